@@ -1,3 +1,6 @@
+using GloopWorks.Game.Shell;
+using GloopWorks.Game.Stations;
+
 namespace GloopWorks.Game;
 
 /// <summary>The static values of the game's scripts that outlive level loads, reset as at program start.</summary>
@@ -5,5 +8,8 @@ internal static class ProgramState
 {
     public static void Reset()
     {
+        scene1.isItemWorking = false;
+        sence2.isItemWorking = false;
+        BgSoundController.ResetForProgramStart();
     }
 }

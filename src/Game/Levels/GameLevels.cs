@@ -2,13 +2,22 @@ using GloopWorks.Engine;
 
 namespace GloopWorks.Game.Levels;
 
-/// <summary>The level list: index to level content.</summary>
+/// <summary>The level list: index to level content. Play leads through 0, 1, 2, 3, 4, 6, 5, 7, 8.</summary>
 public static class GameLevels
 {
     public static LevelCatalogue Create(SpriteLibrary sprites)
     {
-        var catalogue = new LevelCatalogue();
         _ = sprites;
+        var catalogue = new LevelCatalogue();
+        catalogue.Add(0, MainMenuLevel.Build);
+        catalogue.Add(1, PlaceholderLevels.Scene1);
+        catalogue.Add(2, PlaceholderLevels.Scene2);
+        catalogue.Add(3, PlaceholderLevels.Scene3);
+        catalogue.Add(4, PlaceholderLevels.Scene4);
+        catalogue.Add(5, PlaceholderLevels.Scene8);
+        catalogue.Add(6, PlaceholderLevels.Minigame);
+        catalogue.Add(7, PlaceholderLevels.Scene9);
+        catalogue.Add(8, PlaceholderLevels.Scene10);
         return catalogue;
     }
 }

@@ -1,0 +1,27 @@
+using GloopWorks.Engine;
+
+namespace GloopWorks.Game.Shell;
+
+/// <summary>
+/// Keeps the background music object alive across level loads. A copy that a later level load
+/// brings along removes itself at wake-up, so the music neither stops nor starts over.
+/// </summary>
+public sealed class BgSoundController : Script
+{
+    private static BgSoundController? instance;
+
+    public static BgSoundController? Instance => instance;
+
+    internal static void ResetForProgramStart() => instance = null;
+
+    protected override void Awake()
+    {
+        if (instance != null && !instance.Removed && !instance.Object.Removed && instance != this)
+        {
+            Remove(Object);
+            return;
+        }
+        instance = this;
+        Object.MarkPersistent();
+    }
+}
