@@ -427,6 +427,8 @@ public sealed class World
             if (o.Parent == null && (i >= firstNew || !o.Persistent)) Refresh(o);
         }
         RunPendingStarts();
+        // What the new level removed while waking (a second copy of a persisting object) goes now.
+        ApplyRemovals();
         LevelLoaded?.Invoke(index);
     }
 
