@@ -241,6 +241,42 @@ public class SceneTests
         Assert.NotSame(template!.GetComponent<SpriteRenderer>(), copy.GetComponent<SpriteRenderer>());
     }
 
+    [Fact]
+    public void Nothing_a_script_throws_escapes_a_frame()
+    {
+        SceneObject? o = null;
+        var g = TestLevels.Start(w =>
+        {
+            o = w.CreateObject("faulty");
+            o.AddComponent<Thrower>();
+            o.AddComponent<Recorder>();
+        });
+        g.Frames(5);
+        Assert.Equal(5, o!.GetComponent<Thrower>()!.Frames);
+        Assert.Contains(g.LogLines, l => l.Contains("Thrower.frame", StringComparison.Ordinal) && l.Contains("boom in a frame", StringComparison.Ordinal));
+        Assert.Contains(g.LogLines, l => l.Contains("timed sequence", StringComparison.Ordinal) && l.Contains("NullReferenceException", StringComparison.Ordinal));
+        g.World.SendMessage(o, "ping");
+        Assert.Contains(o.GetComponent<Recorder>()!.Calls, c => c.StartsWith("ping", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_component_removed_during_its_own_event_finishes_it_and_gets_nothing_more()
+    {
+        SceneObject? o = null;
+        var g = TestLevels.Start(w =>
+        {
+            o = TestLevels.Box(w, "item", Vector2.Zero, Vector2.One);
+            o.AddComponent<SelfRemover>();
+        });
+        var s = o!.GetComponent<SelfRemover>()!;
+        g.PointerDown(Vector2.Zero);
+        g.Frames(3);
+        g.PointerUp();
+        g.Frames(1);
+        Assert.Equal(new[] { "down", "held", "held ran to its end" }, s.Calls);
+        Assert.Null(o.GetComponent<SelfRemover>());
+    }
+
     public sealed class Holder : Script
     {
         public SceneObject? Held;

@@ -71,6 +71,40 @@ public sealed class Recorder : Script
     }
 }
 
+/// <summary>Throws from every entry point it has; the frame loop must carry on.</summary>
+public sealed class Thrower : Script
+{
+    public int Frames;
+    protected override void Update()
+    {
+        Frames++;
+        throw new InvalidOperationException("boom in a frame");
+    }
+
+    protected override void Start() => StartSequence(Failing());
+
+    private IEnumerator<Wait> Failing()
+    {
+        yield return Wait.NextFrame;
+        string? nothing = null;
+        _ = nothing!.Length;
+    }
+}
+
+/// <summary>Takes itself off its object in the middle of a drag, as a drop does.</summary>
+public sealed class SelfRemover : Script
+{
+    public readonly List<string> Calls = new();
+    protected override void OnPointerDown() => Calls.Add("down");
+    protected override void OnPointerHeld()
+    {
+        Calls.Add("held");
+        Remove(this);
+        Calls.Add("held ran to its end");
+    }
+    protected override void OnPointerUp() => Calls.Add("up");
+}
+
 public sealed class Other : Script
 {
     public int Pings;

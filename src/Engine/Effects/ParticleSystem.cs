@@ -66,6 +66,7 @@ public sealed class ParticleSystem : Component
     /// <summary>How many times the system was played.</summary>
     public int PlayCount { get; private set; }
     public bool IsEmitting { get; private set; }
+    public bool Played => PlayCount > 0;
     public int LiveCount => _live;
     public ReadOnlySpan<Particle> Live => _pool.AsSpan(0, _live);
 

@@ -30,6 +30,13 @@ public abstract class Component
         }
     }
 
+    /// <summary>The same switch under the name the level scripts use for it.</summary>
+    public bool enabled
+    {
+        get => Enabled;
+        set => Enabled = value;
+    }
+
     /// <summary>Active in the level and switched on.</summary>
     public bool IsLive => _enabled && !Removed && !RemovedPending && Object.ActiveInHierarchy && !Object.RemovalPending;
 
