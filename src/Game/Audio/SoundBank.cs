@@ -116,13 +116,15 @@ public static class SoundBank
         Wave.AddSine(b, 110.5, 0.3);
         Wave.AddSine(b, 165.0, 0.18);
         Wave.AddSine(b, 220.0, 0.08);
+        Wave.AddSine(b, 275.0, 0.05);
+        Wave.AddSine(b, 330.0, 0.03);
         for (int i = 0; i < b.Length; i++)
         {
             b[i] *= 1.0 + 0.15 * Det.Sin(Det.TwoPi * 0.5 * Seconds(i));
         }
 
         Wave.RotateToQuietCrossing(b, 0.01);
-        return Wave.ToPcm(b, 0.3);
+        return Wave.ToPcm(b, 0.22);
     }
 
     /// <summary>The sprayer: a soft hiss that eases in, holds, and trails away.</summary>
@@ -286,6 +288,19 @@ public static class SoundBank
                     b[i] += 0.6 * rumble.Low * (0.6 + 0.4 * Det.Sin(Det.TwoPi * 24.0 * Seconds(i)));
                 }
             }
+        }
+
+        // The firings all push the same way; take out the offset so the loop sits round zero.
+        double offset = 0;
+        foreach (double x in b)
+        {
+            offset += x;
+        }
+
+        offset /= n;
+        for (int i = 0; i < n; i++)
+        {
+            b[i] -= offset;
         }
 
         var soften = new OnePole(1200);

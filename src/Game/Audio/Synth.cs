@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -147,13 +146,18 @@ internal sealed class OnePole(double cutoff)
 /// <summary>One ringing overtone of a struck tone: frequency ratio, level, and decay time constant in seconds.</summary>
 internal readonly record struct Partial(double Ratio, double Gain, double Decay);
 
-/// <summary>A struck/plucked voice: up to four ringing partials, a soft attack and a release (seconds).</summary>
+/// <summary>A struck or plucked voice: its ringing partials, a soft attack and a release (seconds).</summary>
 internal sealed record Timbre(Partial[] Partials, double Attack, double Release);
 
 /// <summary>Buffer-level helpers shared by the clip recipes. Buffers are doubles at full scale 1.0.</summary>
 internal static class Wave
 {
     private const int Rate = SoundBank.SampleRate;
+
+    // Where AddTone builds each note before mixing it in; one per thread, so rendering on
+    // several threads at once is safe.
+    [ThreadStatic]
+    private static double[]? scratch;
 
     public static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
 
@@ -184,8 +188,12 @@ internal static class Wave
         }
 
         int padded = (total + 15) & ~15;
-        double[] rented = ArrayPool<double>.Shared.Rent(padded);
-        Span<double> tone = rented.AsSpan(0, padded);
+        if (scratch is null || scratch.Length < padded)
+        {
+            scratch = new double[Math.Max(padded, 1 << 16)];
+        }
+
+        Span<double> tone = scratch.AsSpan(0, padded);
         tone.Clear();
         foreach (Partial partial in timbre.Partials)
         {
@@ -213,8 +221,6 @@ internal static class Wave
         {
             Accumulate(mix.AsSpan(0, total - inside), tone[inside..total]);
         }
-
-        ArrayPool<double>.Shared.Return(rented);
     }
 
     /// <summary>
@@ -400,7 +406,11 @@ internal static class Wave
         double max = 0;
         foreach (double x in b)
         {
-            max = Math.Max(max, Math.Abs(x));
+            double level = Math.Abs(x);
+            if (level > max)
+            {
+                max = level;
+            }
         }
 
         double scale = max > 0 ? peak * short.MaxValue / max : 0;

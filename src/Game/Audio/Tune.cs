@@ -72,7 +72,7 @@ internal static class Tune
             {
                 double accent = step % 2 == 0 ? 1.0 : 0.8;
                 int note = chords[bar][pattern[step]];
-                Wave.AddTone(mix, barStart + step * 0.5 * Beat, 0.5 * Beat, Det.NoteHz(note), 0.2 * accent, musicBox, wrap: true);
+                Wave.AddTone(mix, barStart + step * 0.5 * Beat, 0.5 * Beat, Det.NoteHz(note), 0.28 * accent, musicBox, wrap: true);
             }
 
             int root = roots[bar];
