@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Time to the first presented frame: the game's main menu against an empty MonoGame window, side by
+# side in one run, warm (atlas cached) and cold (cache emptied before each game start).
+#   bench/startup.sh [RUNS]      (after: dotnet build -c Release)
+# Each program prints "first-frame-ms N", measured from its own process start.
+set -u
+cd "$(dirname "$0")/.."
+runs=${1:-7}
+game=$(ls src/Desktop/bin/Release/*/GloopWorks.Desktop 2>/dev/null | head -n1)
+empty=$(ls bench/EmptyWindow/bin/Release/*/EmptyWindow 2>/dev/null | head -n1)
+[ -x "$game" ] && [ -x "$empty" ] || { echo "build first: dotnet build -c Release GloopWorks.slnx"; exit 1; }
+cache=$(mktemp -d)
+export XDG_CACHE_HOME=$cache XDG_CONFIG_HOME=$cache/config ALSOFT_DRIVERS=null
+
+first_frame() { timeout 60 xvfb-run -a -s "-screen 0 1920x1080x24" "$@" 2>/dev/null | sed -n 's/^first-frame-ms //p' | head -n1; }
+median() { sort -n | awk '{a[NR]=$1} END {if (NR==0) print "n/a"; else if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
+
+: > "$cache/empty" ; : > "$cache/warm" ; : > "$cache/cold"
+first_frame "$game" --windowed --no-ads --print-first-frame >/dev/null   # fills the atlas cache once
+for i in $(seq "$runs"); do
+  first_frame "$empty" >> "$cache/empty"
+  first_frame "$game" --windowed --no-ads --print-first-frame >> "$cache/warm"
+  rm -rf "$cache/gloopworks"
+  first_frame "$game" --windowed --no-ads --print-first-frame >> "$cache/cold"
+done
+e=$(median < "$cache/empty"); w=$(median < "$cache/warm"); c=$(median < "$cache/cold")
+echo "runs: $runs (medians, ms from process start to the first presented frame)"
+echo "empty MonoGame window: $e   [$(tr '\n' ' ' < "$cache/empty")]"
+echo "game main menu, warm:  $w   [$(tr '\n' ' ' < "$cache/warm")]"
+echo "game main menu, cold:  $c   [$(tr '\n' ' ' < "$cache/cold")]"
+awk -v e="$e" -v w="$w" -v c="$c" 'BEGIN { if (e > 0) printf "warm / empty: %.2f   cold / empty: %.2f\n", w / e, c / e }'
+rm -rf "$cache"

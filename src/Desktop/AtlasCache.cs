@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Xna.Framework;
+
+namespace GloopWorks.Desktop;
+
+/// <summary>
+/// The atlas on disk: one folder per cache key holding page PNGs (straight alpha, as PNG wants) and a small
+/// tab-separated index. Neither reading nor writing needs SkiaSharp (see <see cref="AtlasPng"/>).
+/// A folder only ever appears complete (written under a temporary name, then renamed), and anything odd about
+/// it makes <see cref="TryLoad"/> answer null so the caller rebuilds.
+/// </summary>
+public static class AtlasCache
+{
+    private const string IndexFile = "index.tsv";
+    private const string Magic = "gloopworks-atlas";
+    private const int KeepOtherAtlases = 3;
+
+    /// <summary>$XDG_CACHE_HOME/gloopworks, else ~/.cache/gloopworks (on Windows the local app data folder).</summary>
+    public static string DefaultRoot()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, "gloopworks");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GloopWorks", "cache");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "gloopworks");
+    }
+
+    public static string FolderFor(string root, string key) => Path.Combine(root, "atlas-" + key);
+
+    /// <summary>
+    /// Loads the atlas cached under <paramref name="key"/>, or returns null when it is not there (problem null)
+    /// or not usable (problem says why).
+    /// </summary>
+    public static AtlasData? TryLoad(string root, string key, float pixelsPerUnit, out string? problem)
+    {
+        var folder = FolderFor(root, key);
+        var indexPath = Path.Combine(folder, IndexFile);
+        problem = null;
+        if (!Directory.Exists(folder))
+            return null;
+        if (!File.Exists(indexPath))
+        {
+            problem = "cache folder without an index";
+            return null;
+        }
+        try
+        {
+            var data = Read(folder, key, pixelsPerUnit);
+            problem = null;
+            return data;
+        }
+        catch (Exception e)
+        {
+            // Whatever is wrong with the folder (truncated PNG, edited index, a decoder error), the answer is a rebuild.
+            problem = "unreadable cache (" + (e is AggregateException a ? a.InnerException?.Message : e.Message) + ")";
+            return null;
+        }
+    }
+
+    private static AtlasData Read(string folder, string key, float pixelsPerUnit)
+    {
+        var lines = File.ReadAllLines(Path.Combine(folder, IndexFile), Encoding.UTF8);
+        var at = 0;
+
+        string[] Next(string tag, int fields)
+        {
+            if (at >= lines.Length)
+                throw new InvalidDataException("index ends early");
+            var f = lines[at++].Split('\t');
+            if (f.Length != fields || f[0] != tag)
+                throw new InvalidDataException($"index line {at} is not a '{tag}' line");
+            return f;
+        }
+
+        var head = Next(Magic, 4);
+        if (Int(head[1]) != AtlasCacheKey.FormatVersion || head[2] != key || Float(head[3]) != pixelsPerUnit)
+            throw new InvalidDataException("index belongs to another atlas");
+
+        var pageCount = Int(Next("pages", 2)[1]);
+        var pageFiles = new (string File, int Width, int Height)[pageCount];
+        for (var i = 0; i < pageCount; i++)
+        {
+            var p = Next("page", 4);
+            if (p[1].Contains('/', StringComparison.Ordinal) || p[1].Contains('\\', StringComparison.Ordinal) || p[1].StartsWith('.'))
+                throw new InvalidDataException("bad page file name");
+            pageFiles[i] = (p[1], Int(p[2]), Int(p[3]));
+        }
+
+        var spriteCount = Int(Next("sprites", 2)[1]);
+        var sprites = new AtlasSprite[spriteCount];
+        for (var i = 0; i < spriteCount; i++)
+        {
+            var s = Next("sprite", 12);
+            var page = Int(s[3]);
+            var rect = new Rectangle(Int(s[4]), Int(s[5]), Int(s[6]), Int(s[7]));
+            if (page < 0 || page >= pageCount || rect.X < 0 || rect.Y < 0 || rect.Width < 1 || rect.Height < 1
+                || rect.Right > pageFiles[page].Width || rect.Bottom > pageFiles[page].Height)
+                throw new InvalidDataException($"sprite {s[1]}/{s[2]} lies outside its page");
+            sprites[i] = new AtlasSprite(s[1], s[2], page, rect, Float(s[8]), Float(s[9]), Float(s[10]), Float(s[11]));
+        }
+        Next("end", 1);
+
+        var pages = new AtlasPage[pageCount];
+        Parallel.For(0, pageCount, i =>
+        {
+            var (file, width, height) = pageFiles[i];
+            var image = AtlasPng.Decode(File.ReadAllBytes(Path.Combine(folder, file)));
+            if (image.Width != width || image.Height != height)
+                throw new InvalidDataException($"{file} is {image.Width}x{image.Height}, the index says {width}x{height}");
+            Premultiply(image.Rgba);
+            pages[i] = new AtlasPage(width, height, image.Rgba);
+        });
+
+        return new AtlasData(key, pixelsPerUnit, pages, sprites);
+    }
+
+    /// <summary>
+    /// Writes the atlas under its key. Returns false when the cache could not be written; the game runs on either way.
+    /// </summary>
+    public static bool Save(string root, AtlasData data, Action<string>? log = null)
+    {
+        foreach (var s in data.Sprites)
+        {
+            if (s.Collection.AsSpan().IndexOfAny('\t', '\n', '\r') >= 0 || s.Name.AsSpan().IndexOfAny('\t', '\n', '\r') >= 0)
+            {
+                log?.Invoke($"atlas: not caching, sprite name '{s.Collection}/{s.Name}' has a tab or line break");
+                return false;
+            }
+        }
+
+        var final = FolderFor(root, data.Key);
+        var temp = Path.Combine(root, $".tmp-atlas-{data.Key}-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(temp);
+            var index = new StringBuilder();
+            var inv = CultureInfo.InvariantCulture;
+            index.Append(inv, $"{Magic}\t{AtlasCacheKey.FormatVersion}\t{data.Key}\t{data.PixelsPerUnit:R}\n");
+            index.Append(inv, $"pages\t{data.Pages.Count}\n");
+            for (var i = 0; i < data.Pages.Count; i++)
+            {
+                var page = data.Pages[i];
+                var file = $"page{i}.png";
+                File.WriteAllBytes(Path.Combine(temp, file), AtlasPng.Encode(page));
+                index.Append(inv, $"page\t{file}\t{page.Width}\t{page.Height}\n");
+            }
+            index.Append(inv, $"sprites\t{data.Sprites.Count}\n");
+            foreach (var s in data.Sprites)
+            {
+                index.Append(inv, $"sprite\t{s.Collection}\t{s.Name}\t{s.Page}\t{s.Source.X}\t{s.Source.Y}\t{s.Source.Width}\t{s.Source.Height}\t");
+                index.Append(inv, $"{s.PivotX:R}\t{s.PivotY:R}\t{s.WidthUnits:R}\t{s.HeightUnits:R}\n");
+            }
+            index.Append("end\n");
+            File.WriteAllText(Path.Combine(temp, IndexFile), index.ToString(), new UTF8Encoding(false));
+
+            if (Directory.Exists(final))
+            {
+                // Only reached when the old folder could not be loaded: move it aside first, then drop it.
+                var trash = Path.Combine(root, $".old-atlas-{data.Key}-{Guid.NewGuid():N}");
+                Directory.Move(final, trash);
+                TryDelete(trash);
+            }
+            Directory.Move(temp, final);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another copy of the game may have finished the same folder first; that one is as good as ours.
+            TryDelete(temp);
+            if (!Directory.Exists(final))
+            {
+                log?.Invoke($"atlas: could not write the cache ({e.Message})");
+                return false;
+            }
+        }
+
+        Prune(root, final);
+        return true;
+    }
+
+    /// <summary>Drops leftovers of interrupted writes and all but the few most recent other atlases.</summary>
+    private static void Prune(string root, string keep)
+    {
+        try
+        {
+            var dir = new DirectoryInfo(root);
+            foreach (var d in dir.EnumerateDirectories(".*"))
+            {
+                if (d.LastWriteTimeUtc < DateTime.UtcNow.AddHours(-1))
+                    TryDelete(d.FullName);
+            }
+            var others = dir.EnumerateDirectories("atlas-*")
+                .Where(d => !string.Equals(d.FullName.TrimEnd(Path.DirectorySeparatorChar), keep.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
+                .OrderByDescending(d => d.LastWriteTimeUtc)
+                .Skip(KeepOtherAtlases);
+            foreach (var d in others)
+                TryDelete(d.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Straight alpha to premultiplied alpha, in place, rounding to nearest.</summary>
+    public static void Premultiply(Span<byte> rgba)
+    {
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255)
+                continue;
+            if (a == 0)
+            {
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 0;
+                continue;
+            }
+            rgba[i] = Mul(rgba[i], a);
+            rgba[i + 1] = Mul(rgba[i + 1], a);
+            rgba[i + 2] = Mul(rgba[i + 2], a);
+        }
+
+        static byte Mul(int c, int a)
+        {
+            var t = c * a + 128;
+            return (byte)((t + (t >> 8)) >> 8);
+        }
+    }
+
+    private static int Int(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    private static float Float(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+}

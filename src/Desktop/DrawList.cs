@@ -1,0 +1,140 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Color = Microsoft.Xna.Framework.Color;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace GloopWorks.Desktop;
+
+/// <summary>
+/// Everything drawn in a frame, collected first and then drawn in one SpriteBatch pass.
+/// Order: lower sorting order first (higher order is on top); within one order, larger depth first (depth
+/// is distance from the camera, so nearer things cover farther ones); ties keep the order they were added in.
+/// </summary>
+public sealed class DrawList
+{
+    private enum Kind : byte
+    {
+        Sprite,
+        Text,
+    }
+
+    private struct Item
+    {
+        public int Order;
+        public float Depth;
+        public int Sequence;
+        public Kind Kind;
+        public Texture2D? Texture;
+        public Rectangle Source;
+        public Matrix3x2 Transform;
+        public Color Color;
+        public string? Text;
+        public Vector2 Position;
+        public float Size;
+        public Color Outline;
+        public TextAlign Align;
+    }
+
+    // Per list, not static: a state object binds to the first GraphicsDevice that uses it.
+    private readonly RasterizerState _noCullScissor = new()
+    {
+        CullMode = CullMode.None,
+        ScissorTestEnable = true,
+    };
+
+    private Item[] _items = new Item[256];
+    private int[] _order = new int[256];
+    private int _count;
+    private readonly Comparer<int> _drawOrder;
+
+    public DrawList()
+    {
+        _drawOrder = Comparer<int>.Create((a, b) =>
+        {
+            ref readonly var x = ref _items[a];
+            ref readonly var y = ref _items[b];
+            var c = x.Order.CompareTo(y.Order);
+            if (c == 0) c = y.Depth.CompareTo(x.Depth);
+            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+        });
+    }
+
+    public int Count => _count;
+
+    public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint)
+    {
+        ref var item = ref Next(order, depth, Kind.Sprite);
+        item.Texture = texture;
+        item.Source = source;
+        item.Transform = localToScreen;
+        item.Color = tint;
+    }
+
+    public void AddSprite(int order, float depth, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint) =>
+        AddSprite(order, depth, atlas.PageOf(sprite), sprite.Source, localToScreen, tint);
+
+    public void AddText(int order, float depth, string text, Vector2 position, float sizePx, Color fill,
+        Color outline = default, TextAlign align = TextAlign.Left)
+    {
+        ref var item = ref Next(order, depth, Kind.Text);
+        item.Text = text;
+        item.Position = position;
+        item.Size = sizePx;
+        item.Color = fill;
+        item.Outline = outline;
+        item.Align = align;
+    }
+
+    private ref Item Next(int order, float depth, Kind kind)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _order, _count * 2);
+        }
+        ref var item = ref _items[_count];
+        item = default;
+        item.Order = order;
+        item.Depth = depth;
+        item.Sequence = _count;
+        item.Kind = kind;
+        _count++;
+        return ref item;
+    }
+
+    /// <summary>Indices of the items in drawing order (exposed for tests).</summary>
+    internal ReadOnlySpan<int> SortedIndices()
+    {
+        for (var i = 0; i < _count; i++)
+            _order[i] = i;
+        Array.Sort(_order, 0, _count, _drawOrder);
+        return _order.AsSpan(0, _count);
+    }
+
+    /// <summary>Draws everything in one pass, clipped to <paramref name="clip"/> (window pixels), and empties the list.</summary>
+    public void Flush(SpriteBatch batch, TextDrawer? text, Rectangle clip)
+    {
+        var device = batch.GraphicsDevice;
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
+        foreach (var i in SortedIndices())
+        {
+            ref readonly var item = ref _items[i];
+            if (item.Kind == Kind.Sprite)
+                SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
+            else
+                text?.Draw(batch, item.Text!, new XnaVector2(item.Position.X, item.Position.Y), item.Size, item.Color,
+                    item.Outline.A > 0 ? item.Outline : null, item.Align);
+        }
+        batch.End();
+        Clear();
+    }
+
+    public void Clear()
+    {
+        // Drop texture and string references so the list holds nothing alive between frames.
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+    }
+}

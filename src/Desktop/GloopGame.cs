@@ -1,0 +1,436 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using GloopWorks.Desktop.Host;
+using GloopWorks.Engine;
+using GameSetup = GloopWorks.Game.GameSetup;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using NVector2 = System.Numerics.Vector2;
+using NMatrix = System.Numerics.Matrix3x2;
+
+namespace GloopWorks.Desktop;
+
+/// <summary>
+/// The desktop window: it runs the game's world once a frame and draws its scene letterboxed into the
+/// window; it pauses (time and sounds) while the window has no focus, and saves a screenshot on request.
+/// </summary>
+public sealed class GloopGame : Microsoft.Xna.Framework.Game
+{
+    /// <summary>Until the lead decides otherwise the game opens in a window; --fullscreen or Alt+Enter switch.</summary>
+    public const bool StartsFullscreen = false;
+
+    private static readonly Color BarColor = new(0x14, 0x18, 0x33);        // dark navy around the 16:9 view
+    private static readonly Color ViewColor = new(0xEE, 0xF7, 0xE8);       // behind the level's background
+    private static readonly Color CardFill = new(0xFF, 0xF6, 0xE5);
+    private static readonly Color CardText = new(0x2F, 0x48, 0x58);
+    private const string MusicOnKey = "musicOn";
+    private const string EffectsOnKey = "effectsOn";
+    private static readonly Point PreferredWindow = new(1280, 720);
+    private const int SettleFrames = 3;
+
+    private readonly LaunchOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Task<AtlasLoad> _atlasLoad;
+    private readonly Task<byte[]?> _fontLoad;
+    private readonly DrawList _drawList = new();
+    private readonly Task<SoundOut> _soundStart;
+    private Point _windowedSize;
+    private bool _fullscreen;
+    private bool? _hasWindowManager;
+    private bool _hasLoggedBorderless;
+
+    private SpriteBatch? _batch;
+    private Texture2D? _white;
+    private SpriteAtlas? _atlas;
+    private TextDrawer? _text;
+    private KeyboardState _lastKeys;
+    private MouseState _lastMouse;
+    private bool _presentedOnce;
+    private int _framesSinceResize;
+    private bool _screenshotDone;
+    private readonly DesktopClock _clock = new();
+    private readonly DesktopInput _input = new();
+    private readonly AdvertStandIn _ads;
+    private DesktopAudio? _audio;
+    private FileSettingsStore? _settings;
+    private World? _world;
+    private SceneRenderer? _renderer;
+    private bool _cardClickArmed;
+
+    public int ExitCode { get; private set; }
+
+    public GloopGame(LaunchOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            HardwareModeSwitch = false,                 // borderless full screen: fast to switch, no mode change
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        Window.Title = "GloopWorks";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+
+        // The SDL platform is up once the base constructor ran, so the display size is known here.
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _windowedSize = WindowedSize(display.Width, display.Height);
+        PrepareFullscreen(options.Fullscreen ?? StartsFullscreen);
+
+        // The atlas is made at the full-screen scale of this display, so switching to full screen needs no
+        // rebuild; in a smaller window it is drawn scaled down. It loads while the window and GL context open.
+        var pixelsPerUnit = MathF.Max(16f, MathF.Round(Letterbox.Fit(display.Width, display.Height).PixelsPerUnit));
+        var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var sprites = Path.Combine(assets, "sprites");
+        _atlasLoad = Task.Run(() => SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info));
+        var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
+        _fontLoad = Task.Run(() =>
+        {
+            try
+            {
+                return File.ReadAllBytes(fontPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"text: no font at {fontPath} ({e.Message}); drawing no text");
+                return null;
+            }
+        });
+
+        // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
+        _soundStart = Task.Run(DesktopAudio.CreateOutput);
+        _ads = new AdvertStandIn(showCards: !options.NoAds);
+        IsFixedTimeStep = false;
+
+        Activated += (_, _) =>
+        {
+            Log.Info("window: focused, running");
+            Sound?.ResumeAll();
+        };
+        Deactivated += (_, _) =>
+        {
+            Log.Info("window: lost focus, paused");
+            Sound?.PauseAll();
+        };
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            _framesSinceResize = 0;
+            if (_fullscreen)
+                return;
+            var b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0)
+            {
+                _windowedSize = new Point(b.Width, b.Height);
+                _graphics.PreferredBackBufferWidth = b.Width;
+                _graphics.PreferredBackBufferHeight = b.Height;
+            }
+        };
+    }
+
+    /// <summary>1280x720 when the display has room, else the largest 16:9 window in 90% of it.</summary>
+    internal static Point WindowedSize(int displayWidth, int displayHeight)
+    {
+        if (displayWidth >= PreferredWindow.X && displayHeight >= PreferredWindow.Y)
+            return PreferredWindow;
+        var fit = Letterbox.Fit((int)(displayWidth * 0.9f), (int)(displayHeight * 0.9f)).Viewport;
+        return new Point(Math.Max(320, fit.Width), Math.Max(180, fit.Height));
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (_fullscreen && !HasWindowManager)
+            Window.Position = Point.Zero;
+        WindowIcon.TrySet(Window.Handle, Log.Info);
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        _white = new Texture2D(GraphicsDevice, 1, 1);
+        _white.SetData([Color.White]);
+
+        AtlasLoad load;
+        try
+        {
+            load = _atlasLoad.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The sprites folder itself could not be read (art being saved right now, odd permissions).
+            Log.Info($"atlas: could not read the sprites ({e.Message}); showing none");
+            load = new AtlasLoad(new AtlasData("", 1f, [], []), false, 0, null, Task.FromResult(false));
+        }
+        _atlas = SpriteAtlas.Create(GraphicsDevice, load.Data);
+        var skia = AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "SkiaSharp");
+        Log.Info($"atlas: {load.Data.Sprites.Count} sprite(s) on {load.Data.Pages.Count} page(s) at {load.Data.PixelsPerUnit} px/unit, "
+                 + $"{(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms (SkiaSharp {(skia ? "loaded" : "not loaded")})");
+
+        if (_fontLoad.GetAwaiter().GetResult() is { } font)
+            _text = new TextDrawer(font);
+
+        StartWorld(load.Data.Sprites.Count > 0 ? _options.AssetsPath : null);
+    }
+
+    /// <summary>The game itself: its levels and sprites on the engine, with this window's ports.</summary>
+    private void StartWorld(string? assets)
+    {
+        _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog());
+        _audio = new DesktopAudio(_soundStart);
+        var platform = new Engine.Platform
+        {
+            Input = _input,
+            Audio = _audio,
+            Settings = _settings,
+            Device = new DesktopDevice(Exit),
+            Ads = _ads,
+            Log = new DesktopLog(),
+            Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
+            Clock = _clock,
+        };
+        var sprites = GameSetup.LoadSprites(assets);
+        _world = new World(platform, GameSetup.CreateLevels(sprites), sprites);
+        _renderer = new SceneRenderer(_atlas!);
+        platform.ScreenSize = ViewSize(CurrentLetterbox());
+        _world.LevelLoaded += level => Log.Info($"level: {level} loaded");
+        _world.LoadLevelNow(_options.Level ?? 0);
+    }
+
+    private static NVector2 ViewSize(Letterbox box) =>
+        new(Math.Max(1, box.Viewport.Width), Math.Max(1, box.Viewport.Height));
+
+    /// <summary>Music and effects on or off, kept in the settings; M and S toggle them.</summary>
+    private void ApplyVolumes()
+    {
+        if (Sound is not { } sound || _settings is null) return;
+        sound.MusicVolume = _settings.GetInt(MusicOnKey, 1) != 0 ? 1f : 0f;
+        sound.EffectsVolume = _settings.GetInt(EffectsOnKey, 1) != 0 ? 1f : 0f;
+    }
+
+    private void Toggle(string key)
+    {
+        if (_settings is null) return;
+        bool on = _settings.GetInt(key, 1) != 0;
+        _settings.SetInt(key, on ? 0 : 1);
+        Log.Info($"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
+        ApplyVolumes();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        var mouse = Mouse.GetState();
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if ((alt && Pressed(keys, Keys.Enter)) || Pressed(keys, Keys.F11))
+            ToggleFullscreen();
+
+        if (Pressed(keys, Keys.M)) Toggle(MusicOnKey);
+        if (Pressed(keys, Keys.S)) Toggle(EffectsOnKey);
+
+        // Out of focus the game holds still: nothing advances and the sounds wait (see Activated/Deactivated).
+        var real = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
+        if (IsActive && _world is not null)
+        {
+            var box = CurrentLetterbox();
+            _world.Platform.ScreenSize = ViewSize(box);
+            FeedPointer(box, mouse);
+            _input.Escape = keys.IsKeyDown(Keys.Escape);
+            _clock.DeltaTime = real;
+            _clock.RealDeltaTime = real;
+            _world.Step();
+            _ads.Tick(real);
+        }
+        if (_audio is not null)
+        {
+            if (!_volumesApplied && Sound is not null) { ApplyVolumes(); _volumesApplied = true; }
+            _audio.Update();
+        }
+
+        _lastKeys = keys;
+        _lastMouse = mouse;
+        base.Update(gameTime);
+    }
+
+    private bool _volumesApplied;
+
+    /// <summary>
+    /// The mouse in pixels of the view. While an advert card is up, clicks go to the card: the first
+    /// complete click closes it, and the game sees the pointer as let go.
+    /// </summary>
+    private void FeedPointer(Letterbox box, MouseState mouse)
+    {
+        var down = mouse.LeftButton == ButtonState.Pressed;
+        var wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
+        if (_ads.Showing is not null)
+        {
+            if (down && !wasDown) _cardClickArmed = true;
+            if (!down && wasDown && _cardClickArmed) { _ads.Close(); _cardClickArmed = false; }
+            if (_input.Held) { _input.Held = false; _input.Released = true; }
+            return;
+        }
+        _cardClickArmed = false;
+        var at = box.WindowToView(new NVector2(mouse.X, mouse.Y));
+        _input.Position = at;
+        if (down && !wasDown && box.Contains(new NVector2(mouse.X, mouse.Y))) { _input.Pressed = true; _input.Held = true; }
+        if (!down && _input.Held) { _input.Held = false; _input.Released = true; }
+
+        _input.Touches.Clear();
+        foreach (var t in TouchPanel.GetState())
+        {
+            var phase = t.State switch
+            {
+                TouchLocationState.Pressed => Engine.TouchPhase.Began,
+                TouchLocationState.Moved => Engine.TouchPhase.Moved,
+                TouchLocationState.Released => Engine.TouchPhase.Ended,
+                _ => Engine.TouchPhase.Canceled,
+            };
+            _input.Touches.Add(new TouchPoint(t.Id, box.WindowToView(new NVector2(t.Position.X, t.Position.Y)), phase));
+        }
+    }
+
+    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_lastKeys.IsKeyDown(key);
+
+    /// <summary>Null until the sound device is open (or known to be missing).</summary>
+    private SoundOut? Sound => _soundStart.IsCompletedSuccessfully ? _soundStart.Result : null;
+
+    private bool HasWindowManager => _hasWindowManager ??= NativeDesktop.HasWindowManager();
+
+    private void ToggleFullscreen()
+    {
+        PrepareFullscreen(!_fullscreen);
+        _graphics.ApplyChanges();
+        _framesSinceResize = 0;
+        if (_fullscreen && !HasWindowManager)
+            Window.Position = Point.Zero;
+    }
+
+    /// <summary>
+    /// Sets up full screen or the window for the next ApplyChanges (or for the first window). Full screen is
+    /// SDL's borderless desktop full screen; on an X server without a window manager nobody would carry that
+    /// out, so there it is a borderless window covering the display instead, which looks the same.
+    /// </summary>
+    private void PrepareFullscreen(bool on)
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (on)
+        {
+            var real = HasWindowManager;
+            if (!real && !_hasLoggedBorderless)
+            {
+                _hasLoggedBorderless = true;
+                Log.Info("window: no window manager, full screen is a borderless window over the display");
+            }
+            _graphics.IsFullScreen = real;
+            Window.IsBorderless = !real;
+            _graphics.PreferredBackBufferWidth = display.Width;
+            _graphics.PreferredBackBufferHeight = display.Height;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        _fullscreen = on;
+    }
+
+    private Letterbox CurrentLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(BarColor);
+        var box = CurrentLetterbox();
+        if (box.Viewport.Width > 0 && _batch is not null && _white is not null && _atlas is not null)
+        {
+            var v = box.Viewport;
+            _drawList.AddSprite(int.MinValue, 0, _white, new Rectangle(0, 0, 1, 1),
+                NMatrix.CreateScale(v.Width, v.Height) * NMatrix.CreateTranslation(v.X, v.Y), ViewColor);
+            if (_world is not null) _renderer!.Compose(_world, _drawList, box);
+            if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
+            _drawList.Flush(_batch, _text, box.Viewport);
+        }
+
+        // The window is made at MonoGame's default size and then resized; the X server may apply that after
+        // the first frames, which would then be drawn into the old, smaller surface. A few frames after every
+        // size change are not worth a screenshot.
+        _framesSinceResize++;
+        if (_options.ScreenshotPath is { } path && !_screenshotDone && _framesSinceResize > SettleFrames
+            && StartupClock.MillisecondsSinceProcessStart >= (_options.ScreenshotAfterSeconds ?? 0) * 1000)
+        {
+            _screenshotDone = true;
+            if (!_options.ScreenshotDiscarded && !Screenshot.TrySave(GraphicsDevice, path, Log.Info))
+                ExitCode = 1;
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>The stand-in for a full-screen advert: a card over the finished level, saying which placement was asked for.</summary>
+    private void ComposeAdvertCard(Letterbox box, int placement)
+    {
+        var v = box.Viewport;
+        const int top = int.MaxValue - 10;
+        _drawList.AddSprite(top, 0, _white!, new Rectangle(0, 0, 1, 1),
+            NMatrix.CreateScale(v.Width, v.Height) * NMatrix.CreateTranslation(v.X, v.Y), new Color(0x14, 0x18, 0x33) * 0.85f);
+        float w = v.Width * 0.62f, h = v.Height * 0.56f;
+        _drawList.AddSprite(top + 1, 0, _white!, new Rectangle(0, 0, 1, 1),
+            NMatrix.CreateScale(w, h) * NMatrix.CreateTranslation(v.X + (v.Width - w) / 2f, v.Y + (v.Height - h) / 2f), CardFill);
+        var cx = v.X + v.Width / 2f;
+        _drawList.AddText(top + 2, 0, "Advert", new NVector2(cx, v.Y + v.Height * 0.32f), v.Height * 0.1f, CardText, default, TextAlign.Center);
+        _drawList.AddText(top + 2, 0, $"placement {placement}", new NVector2(cx, v.Y + v.Height * 0.47f), v.Height * 0.06f,
+            CardText, default, TextAlign.Center);
+        var left = Math.Max(0, AdvertStandIn.CardSeconds - _ads.ShownFor);
+        _drawList.AddText(top + 2, 0, $"closes in {Math.Ceiling(left):0} s, or click", new NVector2(cx, v.Y + v.Height * 0.6f),
+            v.Height * 0.04f, CardText, default, TextAlign.Center);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_presentedOnce)
+        {
+            _presentedOnce = true;
+            if (_options.PrintFirstFrame)
+            {
+                Console.Out.WriteLine(StartupClock.FirstFrameLine());
+                Console.Out.Flush();
+                if (_options.ScreenshotPath is null)
+                    Exit();
+            }
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // A cold start may still be writing the atlas cache; give it a moment so the next start is warm.
+        if (_atlasLoad.IsCompletedSuccessfully && !_atlasLoad.Result.CacheWrite.Wait(TimeSpan.FromSeconds(10)))
+            Log.Info("atlas: the cache was still being written at exit");
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            try
+            {
+                if (_soundStart.Wait(TimeSpan.FromSeconds(5)))
+                    _soundStart.Result.Dispose();
+            }
+            catch (AggregateException e)
+            {
+                Log.Info($"sound: {e.InnerException?.Message}");
+            }
+            _atlas?.Dispose();
+            _text?.Dispose();
+            _white?.Dispose();
+            _batch?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using GloopWorks.Engine;
+using GloopWorks.Game.Audio;
+using NVector2 = System.Numerics.Vector2;
+
+namespace GloopWorks.Desktop.Host;
+
+/// <summary>The real frame time; zero while the game is paused.</summary>
+internal sealed class DesktopClock : IClock
+{
+    public float DeltaTime { get; set; }
+    public float RealDeltaTime { get; set; }
+}
+
+internal sealed class DesktopLog : ILog
+{
+    public void Write(string line) => Log.Info(line);
+}
+
+/// <summary>The mouse (and touches) in pixels of the letterboxed view, and the keys held this frame.</summary>
+internal sealed class DesktopInput : IInputSource
+{
+    public NVector2 Position;
+    public bool Held;
+    public bool Pressed;
+    public bool Released;
+    public bool Escape;
+    public readonly List<TouchPoint> Touches = new();
+
+    public void Poll(InputState state)
+    {
+        state.PointerPosition = Position;
+        state.PointerHeld = Held;
+        state.PointerPressed = Pressed;
+        state.PointerReleased = Released;
+        state.SetKey(Key.Escape, Escape);
+        state.Touches.Clear();
+        state.Touches.AddRange(Touches);
+        state.MultiTouchEnabled = Touches.Count > 0;
+        Pressed = Released = false;
+    }
+}
+
+/// <summary>
+/// Plays the game's sounds through MonoGame. The sound device opens in the background at start-up;
+/// a loop asked for before that (the menu music) starts as soon as it is ready, one-shots are dropped.
+/// </summary>
+internal sealed class DesktopAudio : IAudioOutput
+{
+    private readonly Task<SoundOut> _start;
+    private readonly Dictionary<int, SoundHandle> _handles = new();
+    private readonly List<(int Handle, SoundRequest Request)> _waiting = new();
+    private int _next = 1;
+
+    public DesktopAudio(Task<SoundOut> start) => _start = start;
+
+    public SoundOut? Out => _start.IsCompletedSuccessfully ? _start.Result : null;
+
+    /// <summary>Renders the sound bank into a fresh output (run off the main thread).</summary>
+    public static SoundOut CreateOutput()
+    {
+        var sound = new SoundOut(Log.Info);
+        if (!sound.IsAvailable) return sound;
+        foreach (var clip in SoundBank.ClipNames)
+            sound.AddClip(clip, SoundBank.Render(clip), SoundBank.Loops(clip), SoundBank.IsMusic(clip) ? SoundBus.Music : SoundBus.Effects);
+        return sound;
+    }
+
+    public int Play(in SoundRequest request)
+    {
+        int id = _next++;
+        var o = Out;
+        if (o == null)
+        {
+            if (request.Loop) _waiting.Add((id, request));
+            return id;
+        }
+        _handles[id] = o.Play(request.Clip, request.Volume);
+        return id;
+    }
+
+    public void Stop(int handle)
+    {
+        _waiting.RemoveAll(w => w.Handle == handle);
+        if (_handles.Remove(handle, out var h)) Out?.Stop(h);
+    }
+
+    public bool IsPlaying(int handle) =>
+        _waiting.Exists(w => w.Handle == handle) || (_handles.TryGetValue(handle, out var h) && Out?.IsPlaying(h) == true);
+
+    /// <summary>Once a frame: starts waiting loops when the device is ready, and forgets finished sounds.</summary>
+    public void Update()
+    {
+        var o = Out;
+        if (o == null) return;
+        if (_waiting.Count > 0)
+        {
+            foreach (var (id, req) in _waiting) _handles[id] = o.Play(req.Clip, req.Volume);
+            _waiting.Clear();
+        }
+        o.Update();
+    }
+}
+
+/// <summary>Opens addresses with the system's opener, started with an argument list and never through a shell.</summary>
+internal sealed class DesktopDevice : IDevice
+{
+    private readonly Action _quit;
+
+    public DesktopDevice(Action quit) => _quit = quit;
+
+    public void OpenAddress(string address)
+    {
+        if (string.IsNullOrWhiteSpace(address) || address.StartsWith('-'))
+        {
+            Log.Info($"device: not an address to open: \"{address}\"");
+            return;
+        }
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var info = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            info.ArgumentList.Add(address);
+            using var p = Process.Start(info);
+            Log.Info($"device: opening {address} with {opener}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Info($"device: could not open {address} ({e.Message})");
+        }
+    }
+
+    public void Quit()
+    {
+        Log.Info("device: quit");
+        _quit();
+    }
+}
+
+/// <summary>
+/// The advertising service's stand-in: initialisations and requests are logged; an interstitial shows
+/// a full-screen placeholder card that closes itself after 2 s or on a click.
+/// </summary>
+internal sealed class AdvertStandIn : IAdvertising
+{
+    public const double CardSeconds = 2.0;
+    private readonly bool _showCards;
+
+    public AdvertStandIn(bool showCards) => _showCards = showCards;
+
+    /// <summary>The placement on the card now showing, or null.</summary>
+    public int? Showing { get; private set; }
+    public double ShownFor { get; private set; }
+
+    public void Initialise(bool consent) => Log.Info($"adverts: initialised, consent {(consent ? "true" : "false")}");
+
+    public void ShowInterstitial(int placement)
+    {
+        Log.Info($"adverts: interstitial requested, placement {placement}{(_showCards ? "" : " (cards off)")}");
+        if (!_showCards) return;
+        Showing = placement;
+        ShownFor = 0;
+    }
+
+    public void Tick(double realSeconds)
+    {
+        if (Showing == null) return;
+        ShownFor += realSeconds;
+        if (ShownFor >= CardSeconds) Close();
+    }
+
+    public void Close() => Showing = null;
+}
+
+internal static class UserFolders
+{
+    /// <summary>The game's folder in the user's configuration folder ($XDG_CONFIG_HOME, else ~/.config).</summary>
+    public static string Config
+    {
+        get
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            return Path.Combine(root, "gloopworks");
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using GloopWorks.Engine;
+using Microsoft.Xna.Framework;
+using NMatrix = System.Numerics.Matrix3x2;
+using NVector2 = System.Numerics.Vector2;
+
+namespace GloopWorks.Desktop.Host;
+
+/// <summary>
+/// Puts what the engine's scene holds into the draw list: every live sprite (by sorting order, then
+/// depth), text meshes and particles, through the camera's world-to-window transform.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private readonly SpriteAtlas _atlas;
+    private readonly Dictionary<SpriteCollection, AtlasSprite?[]> _lookup = new();
+
+    public SceneRenderer(SpriteAtlas atlas) => _atlas = atlas;
+
+    public void Compose(World world, DrawList list, Letterbox box)
+    {
+        var cam = world.MainCamera.Object.Position;
+        var toWindow = box.WorldToWindow(new NVector2(cam.X, cam.Y));
+        float ppu = box.PixelsPerUnit;
+
+        var sprites = world.SpriteRenderers;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!s.IsLive || s.Color.A <= 0.001f) continue;
+            var a = Find(s.Collection, s.SpriteId);
+            if (a == null) continue;
+            var m = s.Object.WorldMatrix;
+            var local = new NMatrix(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+            var region = SpriteDraw.RegionToSprite(a);
+            if (s.FlipX) region *= NMatrix.CreateScale(-1f, 1f);
+            list.AddSprite(s.SortingOrder, m.M43, _atlas, a, region * local * toWindow, Tint(s.Color));
+        }
+
+        var texts = world.TextMeshes;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.IsLive || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0.001f) continue;
+            var p = t.Object.Position;
+            float size = t.Size * t.Object.LossyScale.Y * ppu;
+            var at = NVector2.Transform(new NVector2(p.X, p.Y), toWindow) - new NVector2(0f, size * 0.55f);
+            var align = t.Anchor switch { TextAnchor.Left => TextAlign.Left, TextAnchor.Right => TextAlign.Right, _ => TextAlign.Center };
+            list.AddText(t.SortingOrder, p.Z, t.Text, at, size, Tint(t.Color), Tint(t.OutlineColor), align);
+        }
+
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.Removed || ps.LiveCount == 0) continue;
+            var a = Find(ps.Collection, ps.SpriteId);
+            if (a == null) continue;
+            var region = SpriteDraw.RegionToSprite(a);
+            float unit = 1f / MathF.Max(a.WidthUnits, a.HeightUnits);
+            foreach (ref readonly var particle in ps.Live)
+            {
+                var (size, alpha) = ps.Look(particle);
+                if (alpha <= 0.01f || size <= 0f) continue;
+                var m = region * NMatrix.CreateScale(size * unit) * NMatrix.CreateRotation(particle.Rotation * MathF.PI / 180f)
+                        * NMatrix.CreateTranslation(particle.Position) * toWindow;
+                list.AddSprite(ps.SortingOrder, 0f, _atlas, a, m, Tint(particle.Color.WithAlpha(alpha)));
+            }
+        }
+    }
+
+    private AtlasSprite? Find(SpriteCollection? collection, int id)
+    {
+        if (collection == null || id < 0 || id >= collection.Count) return null;
+        if (!_lookup.TryGetValue(collection, out var table))
+        {
+            table = new AtlasSprite?[collection.Count];
+            for (int i = 0; i < table.Length; i++)
+                table[i] = _atlas.TryGet(collection.Name, collection[i].Name, out var a) ? a : null;
+            _lookup[collection] = table;
+        }
+        return table[id];
+    }
+
+    public static Color Tint(Color4 c) => Color.FromNonPremultiplied(
+        (int)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (int)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (int)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (int)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+}

@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+
+namespace GloopWorks.Desktop;
+
+/// <summary>
+/// The few native calls MonoGame does not offer: finding the SDL library it loaded, and asking X11 whether a
+/// window manager runs (without one, SDL's full-screen request is never answered and the window stays small).
+/// </summary>
+internal static unsafe partial class NativeDesktop
+{
+    /// <summary>The SDL2 already loaded in this process, or zero. Never loads a second copy.</summary>
+    public static IntPtr LoadedSdl()
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows())
+                return GetModuleHandleW("SDL2.dll");
+            const int RTLD_LAZY = 0x1, RTLD_NOLOAD_LINUX = 0x4, RTLD_NOLOAD_MAC = 0x10;
+            if (OperatingSystem.IsMacOS())
+                return dlopen_mac("libSDL2-2.0.0.dylib", RTLD_LAZY | RTLD_NOLOAD_MAC);
+            // The loaded copy answers to its soname, wherever MonoGame loaded it from.
+            return dlopen_linux("libSDL2-2.0.so.0", RTLD_LAZY | RTLD_NOLOAD_LINUX);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    /// <summary>SDL's video driver name ("x11", "wayland", "windows", "cocoa"...), or null.</summary>
+    public static string? SdlVideoDriver()
+    {
+        var sdl = LoadedSdl();
+        if (sdl == IntPtr.Zero || !NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentVideoDriver", out var fn))
+            return null;
+        var name = ((delegate* unmanaged[Cdecl]<IntPtr>)fn)();
+        return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
+    }
+
+    /// <summary>
+    /// False only when the X server positively has no EWMH window manager (a bare Xvfb, a kiosk X session).
+    /// Any doubt (not X11, no libX11) answers true, the normal desktop case.
+    /// </summary>
+    public static bool HasWindowManager()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        if (SdlVideoDriver() is { } driver && driver != "x11")
+            return true;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return true;
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var root = (delegate* unmanaged[Cdecl]<IntPtr, nuint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
+            var intern = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int, nuint>)NativeLibrary.GetExport(x11, "XInternAtom");
+            var getProperty = (delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)
+                NativeLibrary.GetExport(x11, "XGetWindowProperty");
+            var free = (delegate* unmanaged[Cdecl]<void*, int>)NativeLibrary.GetExport(x11, "XFree");
+
+            var display = open(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return true;
+            try
+            {
+                var name = "_NET_SUPPORTING_WM_CHECK\0"u8;
+                nuint atom;
+                fixed (byte* n = name)
+                    atom = intern(display, n, 1);           // only_if_exists: no WM ever set it -> 0
+                if (atom == 0)
+                    return false;
+                const nuint XA_WINDOW = 33;
+                nuint type = 0, items = 0, after = 0;
+                int format = 0;
+                byte* data = null;
+                var status = getProperty(display, root(display), atom, 0, 1, 0, XA_WINDOW, &type, &format, &items, &after, &data);
+                if (data != null)
+                    free(data);
+                return status != 0 || items > 0;
+            }
+            finally
+            {
+                close(display);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    [LibraryImport("kernel32", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial IntPtr GetModuleHandleW(string name);
+
+    [LibraryImport("libdl.so.2", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlopen_linux(string file, int mode);
+
+    [LibraryImport("/usr/lib/libSystem.dylib", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlopen_mac(string file, int mode);
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Reflection;
+using Xunit.Abstractions;
+
+namespace GloopWorks.Desktop.Tests;
+
+/// <summary>Starts the built GloopWorks.Desktop executable, under a virtual X screen when asked.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, TimeSpan Elapsed);
+
+    /// <summary>
+    /// The game's own output folder (src/Desktop/bin/CONFIG/TFM), found from the test assembly's folder
+    /// (tests/Desktop.Tests/bin/CONFIG/TFM). Building the tests builds it through the project reference.
+    /// If the layout is different, the copy the SDK places beside the test assembly is used.
+    /// </summary>
+    public static string Executable
+    {
+        get
+        {
+            var name = OperatingSystem.IsWindows() ? "GloopWorks.Desktop.exe" : "GloopWorks.Desktop";
+            var here = AppContext.BaseDirectory;
+            var config = typeof(DesktopProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+                .First(a => a.Key == "BuildConfiguration").Value!;
+            var tfm = new DirectoryInfo(here).Name;
+            var own = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", "..", "src", "Desktop", "bin", config, tfm, name));
+            return File.Exists(own) ? own : Path.Combine(here, name);
+        }
+    }
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    public static string? FindOnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, tool))
+            .FirstOrDefault(File.Exists);
+
+    /// <summary>
+    /// On CI (CI set) a missing xvfb-run fails the test; elsewhere the window tests say why and do nothing.
+    /// </summary>
+    public static bool WindowTestsCanRun(ITestOutputHelper output, params string[] moreTools)
+    {
+        var missing = new[] { "xvfb-run" }.Concat(moreTools).Where(t => FindOnPath(t) is null).ToList();
+        if (missing.Count == 0)
+            return true;
+        var message = $"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0)";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Assert.Fail(message);
+        output.WriteLine(message + "; not run here because CI is not set");
+        return false;
+    }
+
+    /// <summary>Runs the game directly (no display), e.g. for command-line errors.</summary>
+    public static Result RunBare(IEnumerable<string> args, TimeSpan? timeout = null) =>
+        Start(Executable, args, new Dictionary<string, string>(), timeout ?? TimeSpan.FromSeconds(30));
+
+    /// <summary>Runs the game on a fresh virtual screen of the given size ("1280x720").</summary>
+    public static Result RunOnScreen(string screen, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan? timeout = null)
+    {
+        string[] xvfbArgs = ["-a", "-s", $"-screen 0 {screen}x24", Executable, .. args];
+        return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, env, timeout ?? TimeSpan.FromSeconds(60)));
+    }
+
+    /// <summary>Runs a shell script on a fresh virtual screen; $GAME in it is the executable.</summary>
+    public static Result RunScriptOnScreen(string screen, string script, IDictionary<string, string> env, TimeSpan? timeout = null)
+    {
+        var withGame = new Dictionary<string, string>(env) { ["GAME"] = Executable };
+        string[] xvfbArgs = ["-a", "-s", $"-screen 0 {screen}x24", "bash", "-c", script];
+        return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, withGame, timeout ?? TimeSpan.FromSeconds(60)));
+    }
+
+    // Two xvfb-run -a started at the same moment elsewhere on the machine can pick the same display number.
+    private static Result RetryBusyDisplay(Func<Result> run)
+    {
+        var result = run();
+        for (var i = 0; i < 2 && result.ExitCode != 0 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal); i++)
+            result = run();
+        return result;
+    }
+
+    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(Executable)!,
+        };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+            info.Environment[k] = v;
+
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {file}");
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"{Path.GetFileName(file)} {string.Join(' ', args)} ran longer than {timeout.TotalSeconds} s\n{stderr.Result}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result, clock.Elapsed);
+    }
+}

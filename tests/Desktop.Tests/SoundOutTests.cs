@@ -1,0 +1,128 @@
+using System.Runtime.InteropServices;
+using Xunit.Abstractions;
+
+namespace GloopWorks.Desktop.Tests;
+
+/// <summary>
+/// Points OpenAL Soft at its "wave" output for this test process, so the mixed sound lands in a file in real
+/// time instead of on a speaker, whatever hardware the machine has. It must happen before anything in the
+/// process opens OpenAL, which is why all sound tests live in this one class.
+/// </summary>
+public sealed partial class SoundRecording : IDisposable
+{
+    public SoundRecording()
+    {
+        Folder = new TempDir("gw-sound");
+        WavPath = Folder["out.wav"];
+        var conf = Folder["alsoft.conf"];
+        File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {WavPath}\n");
+        Configured = OperatingSystem.IsLinux() && setenv("ALSOFT_CONF", conf, 1) == 0;
+    }
+
+    internal TempDir Folder { get; }
+
+    public string WavPath { get; }
+
+    public bool Configured { get; }
+
+    // The runtime keeps its own copy of the environment; OpenAL reads the C library's.
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
+    public void Dispose() => Folder.Dispose();
+}
+
+public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) : IClassFixture<SoundRecording>
+{
+    [Fact]
+    public void PlaysOverlapsLoopsPausesAndStops()
+    {
+        if (!recording.Configured)
+        {
+            output.WriteLine("sound tests need Linux (OpenAL Soft's wave output); nothing checked");
+            return;
+        }
+
+        var log = new List<string>();
+        using var sound = new SoundOut(log.Add);
+        sound.AddClip("blip", ToneSynth.Tone(880, 0.15f, 0.8f), loop: false, SoundBus.Effects);
+        sound.AddClip("hum", ToneSynth.Tone(220, 0.5f, 0.8f), loop: true, SoundBus.Music);
+        Assert.True(sound.IsAvailable, string.Join("; ", log));
+        Assert.True(File.Exists(recording.WavPath), "OpenAL did not open the wave output");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var t0 = Now();
+
+        // Two one-shots at once, then they end by themselves and Update lets them go.
+        var a = sound.Play("blip");
+        var b = sound.Play("blip", 0.5f, pitch: 0.5f);
+        Assert.NotEqual(a, b);
+        Assert.True(sound.IsPlaying(a) && sound.IsPlaying(b));
+        Thread.Sleep(450);
+        sound.Update();
+        Assert.False(sound.IsPlaying(a));
+        Assert.Equal(0, sound.ActiveCount);
+
+        // A loop keeps going past its own length, holds while paused, and goes on after.
+        var hum = sound.Play("hum");
+        var loudFrom = Now();
+        Thread.Sleep(800);
+        sound.Update();
+        Assert.True(sound.IsPlaying(hum));
+        var loudTo = Now();
+        sound.PauseAll();
+        var quietFrom = Now();
+        var held = sound.Play("blip");                       // started while paused: waits too
+        Thread.Sleep(500);
+        sound.Update();
+        Assert.True(sound.IsPlaying(hum) && sound.IsPlaying(held));
+        var quietTo = Now();
+        sound.ResumeAll();
+        Thread.Sleep(300);
+        sound.Muted = true;
+        var mutedFrom = Now();
+        Thread.Sleep(400);
+        var mutedTo = Now();
+        sound.Muted = false;
+        sound.Stop(hum);
+        Assert.False(sound.IsPlaying(hum));
+        var stoppedFrom = Now();
+        Thread.Sleep(400);
+        var stoppedTo = Now();
+        sound.Stop(SoundHandle.None);                        // harmless
+        sound.Stop(hum);                                     // twice is harmless too
+
+        var wav = WaveFile.Read(recording.WavPath);
+        output.WriteLine($"wave: {wav.Channels} ch, {wav.SampleRate} Hz, {wav.Bits}-bit {(wav.IsFloat ? "float" : "int")}, {wav.Seconds:0.00} s after {clock.ElapsedMilliseconds} ms");
+
+        // The file's own clock: skip 80 ms at each edge for OpenAL's buffering.
+        double Loudness(double from, double to) => wav.Rms(from + 0.08, to - 0.08);
+        var blips = wav.PeakRms(t0, t0 + 0.45);
+        var loud = Loudness(loudFrom, loudTo);
+        var paused = Loudness(quietFrom, quietTo);
+        var muted = Loudness(mutedFrom, mutedTo);
+        var stopped = Loudness(stoppedFrom, stoppedTo);
+        output.WriteLine($"rms: blips {blips:0.000}, loop {loud:0.000}, paused {paused:0.000}, muted {muted:0.000}, stopped {stopped:0.000}");
+
+        Assert.True(blips > 0.05, $"the one-shots made no sound ({blips})");
+        Assert.True(loud > 0.05, $"the loop made no sound past its own length ({loud})");
+        Assert.True(paused < 0.005, $"sound went on while paused ({paused})");
+        Assert.True(muted < 0.005, $"sound went on while muted ({muted})");
+        Assert.True(stopped < 0.005, $"sound went on after stop ({stopped})");
+
+        double Now() => WaveFile.Read(recording.WavPath).Seconds;
+    }
+
+    [Fact]
+    public void VolumesAreClampedAndUnknownClipsDoNothing()
+    {
+        if (!recording.Configured)
+            return;
+        using var sound = new SoundOut();
+        sound.MusicVolume = 3f;
+        sound.EffectsVolume = -1f;
+        Assert.Equal((1f, 0f), (sound.MusicVolume, sound.EffectsVolume));
+        Assert.Equal(SoundHandle.None, sound.Play("no such clip"));
+        Assert.False(sound.IsPlaying(SoundHandle.None));
+    }
+}

@@ -1,0 +1,224 @@
+using System.Collections.Concurrent;
+
+namespace GloopWorks.Desktop.Tests;
+
+public class SpriteAtlasTests
+{
+    private const float Scale = 72f;
+
+    [Fact]
+    public async Task ColdBuildIsCachedAndTheWarmLoadMatchesIt()
+    {
+        using var dir = new TempDir();
+        var cache = dir["cache"];
+
+        var cold = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        Assert.False(cold.FromCache);
+        Assert.Null(cold.CacheProblem);
+        Assert.True(await cold.CacheWrite);
+        Assert.True(File.Exists(Path.Combine(AtlasCache.FolderFor(cache, cold.Data.Key), "index.tsv")));
+        Assert.Empty(Directory.EnumerateDirectories(cache, ".*"));        // no temporary folder left behind
+
+        var warm = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        Assert.True(warm.FromCache);
+        Assert.Equal(cold.Data.Key, warm.Data.Key);
+        Assert.Equal(cold.Data.Sprites, warm.Data.Sprites);
+        Assert.Equal(cold.Data.Pages.Count, warm.Data.Pages.Count);
+        for (var p = 0; p < cold.Data.Pages.Count; p++)
+        {
+            var a = cold.Data.Pages[p];
+            var b = warm.Data.Pages[p];
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            var worst = 0;
+            for (var i = 0; i < a.Rgba.Length; i++)
+                worst = Math.Max(worst, Math.Abs(a.Rgba[i] - b.Rgba[i]));
+            Assert.True(worst <= 1, $"page {p} differs by up to {worst} after the PNG round trip");
+        }
+    }
+
+    [Fact]
+    public void SpritesLandWhereTheIndexSaysAtTheRequestedScale()
+    {
+        using var dir = new TempDir();
+        var data = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, dir["cache"]).Data;
+        Assert.Equal(SpriteFile.Scan(TestFiles.Sprites).Count, data.Sprites.Count);
+
+        foreach (var s in data.Sprites)
+        {
+            Assert.Equal((int)Math.Round(s.WidthUnits * Scale), s.Source.Width);
+            Assert.Equal((int)Math.Round(s.HeightUnits * Scale), s.Source.Height);
+        }
+
+        var tiles = data.Sprites.Single(s => s.Name == "tiles");
+        Assert.Equal(("floor", 6f, 1.2f, 0f, 0f), (tiles.Collection, tiles.WidthUnits, tiles.HeightUnits, tiles.PivotX, tiles.PivotY));
+        var page = data.Pages[tiles.Page];
+
+        // The tiles fill their whole rectangle with opaque paint, and nothing spills into the 2 px around it.
+        var r = tiles.Source;
+        for (var y = r.Top - 2; y < r.Bottom + 2; y++)
+        {
+            for (var x = r.Left - 2; x < r.Right + 2; x++)
+            {
+                if (x < 0 || y < 0 || x >= page.Width || y >= page.Height)
+                    continue;
+                var alpha = page.Rgba[(y * page.Width + x) * 4 + 3];
+                var inside = x >= r.Left && x < r.Right && y >= r.Top && y < r.Bottom;
+                Assert.True(inside ? alpha == 255 : alpha == 0, $"alpha {alpha} at ({x},{y}), tiles at {r}");
+            }
+        }
+
+        // The star is yellow in the middle and clear in its corners.
+        var star = data.Sprites.Single(s => s.Name == "star");
+        var (cr, cg, cb, ca) = Pixel(data.Pages[star.Page], star.Source.Center.X, star.Source.Center.Y);
+        Assert.True(ca == 255 && cr > 200 && cg > 170 && cb < 120, $"star centre is {cr},{cg},{cb},{ca}");
+        Assert.Equal(0, Pixel(data.Pages[star.Page], star.Source.Left, star.Source.Top).A);
+
+        // Premultiplied: no colour channel is ever above its alpha.
+        foreach (var p in data.Pages)
+        {
+            for (var i = 0; i < p.Rgba.Length; i += 4)
+                Assert.True(p.Rgba[i] <= p.Rgba[i + 3] && p.Rgba[i + 1] <= p.Rgba[i + 3] && p.Rgba[i + 2] <= p.Rgba[i + 3]);
+        }
+    }
+
+    public static TheoryData<string> Damage => new()
+    {
+        "garbage page",
+        "truncated page",
+        "one flipped byte in a page",
+        "missing page",
+        "page of another size",
+        "index cut short",
+        "index rectangle outside the page",
+        "index of another key",
+        "empty index",
+        "empty folder",
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public async Task DamagedCacheIsRebuiltNotTrusted(string damage)
+    {
+        using var dir = new TempDir();
+        var cache = dir["cache"];
+        var first = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        Assert.True(await first.CacheWrite);
+        var folder = AtlasCache.FolderFor(cache, first.Data.Key);
+        var index = Path.Combine(folder, "index.tsv");
+        var page0 = Path.Combine(folder, "page0.png");
+        var lines = File.ReadAllLines(index);
+
+        switch (damage)
+        {
+            case "garbage page":
+                File.WriteAllBytes(page0, [1, 2, 3, 4, 5, 6, 7, 8, 9]);
+                break;
+            case "truncated page":
+                var png = File.ReadAllBytes(page0);
+                File.WriteAllBytes(page0, png[..(png.Length / 2)]);
+                break;
+            case "one flipped byte in a page":
+                var flipped = File.ReadAllBytes(page0);
+                flipped[flipped.Length / 2] ^= 0x10;
+                File.WriteAllBytes(page0, flipped);
+                break;
+            case "missing page":
+                File.Delete(page0);
+                break;
+            case "page of another size":
+                File.WriteAllLines(index, lines.Select(l => l.StartsWith("page\t", StringComparison.Ordinal) ? "page\tpage0.png\t16\t16" : l));
+                break;
+            case "index cut short":
+                File.WriteAllLines(index, lines[..^2]);
+                break;
+            case "index rectangle outside the page":
+                File.WriteAllLines(index, lines.Select(l => l.StartsWith("sprite\t", StringComparison.Ordinal)
+                    ? string.Join('\t', l.Split('\t').Select((f, i) => i == 4 ? "100000" : f)) : l));
+                break;
+            case "index of another key":
+                File.WriteAllLines(index, lines.Select(l => l.Replace(first.Data.Key, "0123456789abcdef01234567", StringComparison.Ordinal)));
+                break;
+            case "empty index":
+                File.WriteAllText(index, "");
+                break;
+            case "empty folder":
+                Directory.Delete(folder, recursive: true);
+                Directory.CreateDirectory(folder);
+                break;
+        }
+
+        var second = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        Assert.False(second.FromCache);
+        Assert.NotNull(second.CacheProblem);
+        Assert.Equal(first.Data.Sprites, second.Data.Sprites);
+        Assert.True(await second.CacheWrite);
+
+        var third = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        Assert.True(third.FromCache, "the rebuilt cache should be good again");
+    }
+
+    [Fact]
+    public async Task BrokenArtIsLoggedAndSkippedAndNotCached()
+    {
+        using var dir = new TempDir();
+        var sprites = dir.CopyIn(TestFiles.Sprites, "sprites");
+        File.WriteAllText(Path.Combine(sprites, "items", "broken.svg"), "<svg width=\"10\" height=\"10\"><path d=");
+        File.WriteAllText(Path.Combine(sprites, "items", "sizeless.svg"), "<svg><rect width=\"5\" height=\"5\"/></svg>");
+        var log = new ConcurrentQueue<string>();
+
+        var load = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"], log.Enqueue);
+
+        Assert.Contains(load.Data.Sprites, s => s.Name == "star");
+        Assert.DoesNotContain(load.Data.Sprites, s => s.Name == "sizeless");
+        Assert.Contains(log, l => l.Contains("broken.svg", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("sizeless.svg", StringComparison.Ordinal));
+        Assert.False(await load.CacheWrite);
+        Assert.False(Directory.Exists(AtlasCache.FolderFor(dir["cache"], load.Data.Key)));
+    }
+
+    [Fact]
+    public void TooBigForAPageIsDrawnSmallerButKeepsItsWorldSize()
+    {
+        using var dir = new TempDir();
+        var sprites = Path.Combine(dir.Path, "sprites", "bg");
+        Directory.CreateDirectory(sprites);
+        File.WriteAllText(Path.Combine(sprites, "wide.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" width="5000" height="400" viewBox="0 0 5000 400"><rect width="5000" height="400" fill="#48c"/></svg>""");
+        var log = new ConcurrentQueue<string>();
+
+        var data = SpriteAtlas.LoadOrBuild(Path.Combine(dir.Path, "sprites"), 100f, dir["cache"], log.Enqueue).Data;
+
+        var wide = Assert.Single(data.Sprites);
+        Assert.Equal((50f, 4f), (wide.WidthUnits, wide.HeightUnits));
+        Assert.InRange(wide.Source.Width, 4000, 4092);
+        Assert.InRange(data.Pages[0].Width, wide.Source.Width, 4096);
+        Assert.Contains(log, l => l.Contains("wide.svg", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NoArtGivesAnEmptyAtlas()
+    {
+        using var dir = new TempDir();
+        var load = SpriteAtlas.LoadOrBuild(dir["no sprites here"], Scale, dir["cache"]);
+        Assert.Empty(load.Data.Sprites);
+        Assert.Empty(load.Data.Pages);
+    }
+
+    [Theory]
+    [InlineData(255, 200, 100, 255, 255, 200, 100)]
+    [InlineData(255, 200, 100, 0, 0, 0, 0)]
+    [InlineData(255, 255, 255, 128, 128, 128, 128)]
+    [InlineData(200, 100, 51, 51, 40, 20, 10)]
+    public void PremultipliesRoundingToNearest(byte r, byte g, byte b, byte a, byte er, byte eg, byte eb)
+    {
+        byte[] px = [r, g, b, a];
+        AtlasCache.Premultiply(px);
+        Assert.Equal(new byte[] { er, eg, eb, a }, px);
+    }
+
+    private static (byte R, byte G, byte B, byte A) Pixel(AtlasPage page, int x, int y)
+    {
+        var i = (y * page.Width + x) * 4;
+        return (page.Rgba[i], page.Rgba[i + 1], page.Rgba[i + 2], page.Rgba[i + 3]);
+    }
+}
