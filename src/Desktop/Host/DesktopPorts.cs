@@ -119,10 +119,24 @@ internal sealed class DesktopDevice : IDevice
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
-            var info = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var info = new ProcessStartInfo(opener) { UseShellExecute = false };
             info.ArgumentList.Add(address);
-            using var p = Process.Start(info);
+            var p = Process.Start(info);
+            if (p == null)
+            {
+                Log.Info($"device: could not open {address} ({opener} did not start)");
+                return;
+            }
             Log.Info($"device: opening {address} with {opener}");
+            // The opener's verdict comes later; a refusal is only worth a log line.
+            _ = Task.Run(() =>
+            {
+                using (p)
+                {
+                    if (p.WaitForExit(TimeSpan.FromSeconds(30)) && p.ExitCode != 0)
+                        Log.Info($"device: {opener} could not open {address} (exit {p.ExitCode})");
+                }
+            });
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
