@@ -5,6 +5,12 @@ namespace GloopWorks.Game.Delivery;
 /// <summary>Packing station. Next loads the first truck level (level 7).</summary>
 public sealed class scene8 : Script
 {
+    /// <summary>Drag8 calls it when a pack is picked up.</summary>
+    public void btnClick() { }
+
+    /// <summary>Drag8 calls it when a pack has been put in its place.</summary>
+    public void moveNext() { }
+
     public void btnNext() => LoadLevel(7);
 }
 

@@ -10,8 +10,8 @@ public static class GameLevels
         _ = sprites;
         var catalogue = new LevelCatalogue();
         catalogue.Add(0, MainMenuLevel.Build);
-        catalogue.Add(1, PlaceholderLevels.Scene1);
-        catalogue.Add(2, PlaceholderLevels.Scene2);
+        catalogue.Add(1, GlueStationLevel.Build);
+        catalogue.Add(2, ColourStationLevel.Build);
         catalogue.Add(3, PlaceholderLevels.Scene3);
         catalogue.Add(4, PlaceholderLevels.Scene4);
         catalogue.Add(5, PlaceholderLevels.Scene8);

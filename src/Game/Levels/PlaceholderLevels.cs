@@ -20,20 +20,6 @@ public static class PlaceholderLevels
         return k;
     }
 
-    public static void Scene1(World w)
-    {
-        var k = Start(w, "glue", "bg_hall");
-        var c = k.Controller<scene1>("scene1");
-        k.NextButton(c.Object, 6.5f, -3.6f);
-    }
-
-    public static void Scene2(World w)
-    {
-        var k = Start(w, "menu", "bg_menu");
-        var c = k.Controller<sence2>("scene2");
-        k.NextButton(c.Object, 6.5f, -3.6f);
-    }
-
     public static void Scene3(World w)
     {
         var k = Start(w, "menu", "bg_menu");

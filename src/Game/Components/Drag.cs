@@ -1,0 +1,97 @@
+using System.Numerics;
+using GloopWorks.Engine;
+using GloopWorks.Game.Stations;
+
+namespace GloopWorks.Game.Components;
+
+/// <summary>
+/// Carries one of the glue station's ingredients with the pointer. Over the machine it drops the
+/// ingredient into its pouring place and hands it to the level script "scene1"; let go anywhere
+/// else, the ingredient jumps back to where it stood. While the station is busy pouring, nothing
+/// follows the pointer. The truck levels put it on their packs too, without an <see cref="arrow"/>:
+/// a grab or release then stops at the step that needs one, and the pack simply stays where it is
+/// let go.
+/// </summary>
+public sealed class Drag : Script
+{
+    // The depth of every screen-to-world conversion; never set, so the pointer is read at depth 0.
+    private Vector3 screenPoint = default;
+    // The object's world position minus the pointer's world point, taken at the grab.
+    private Vector3 offset;
+
+    /// <summary>Raised at the end of a grab.</summary>
+    public event Action? ActionDownEvent;
+    /// <summary>Raised at the end of every drag step, also in the step that drops the item.</summary>
+    public event Action? ActionMoveEvent;
+    /// <summary>Raised at the end of a release.</summary>
+    public event Action? ActionUpEvent;
+
+    /// <summary>Where the object stands (local position) when the component starts; a release puts it back here.</summary>
+    public Vector3 pos;
+    /// <summary>Shown while the object is held, hidden when it is let go or dropped.</summary>
+    public SceneObject? arrow;
+
+    // The four ingredients by name, where each comes to rest over the funnel, and its pour.
+    private static readonly (string Name, Vector2 Snap, Action<scene1> Pour)[] Ingredients =
+    {
+        ("Glue", new Vector2(1.485761f, 0.7898637f), s => s.rotateItem1()),
+        ("washingPowder", new Vector2(-0.9923673f, 0.570623f), s => s.rotateItem2()),
+        ("foam", new Vector2(-0.4367611f, -0.001809835f), s => s.rotateItem3()),
+        ("clean", new Vector2(-1.020522f, 0.3637528f), s => s.rotateItem4()),
+    };
+
+    protected override void Start() => pos = Object.LocalPosition;
+
+    protected override void OnPointerDown()
+    {
+        var p = PointerWorld();
+        offset = Object.Position - p;
+        Find("scene1").Require<scene1>().clickSound();
+        Need(arrow, nameof(arrow)).Active = true;
+        // The held item is drawn in front of its neighbours.
+        Object.Require<SpriteRenderer>().SortingOrder += 50;
+        ActionDownEvent?.Invoke();
+    }
+
+    protected override void OnPointerHeld()
+    {
+        var w = PointerWorld() + offset;
+        if (!scene1.isItemWorking) Object.Position = new Vector3(w.X, w.Y, 0f);
+        var at = Object.Position;
+        foreach (var (name, snap, pour) in Ingredients)
+        {
+            if (Object.Name != name) continue;
+            if (InDropArea(at)) Drop(snap, pour);
+            break;
+        }
+        ActionMoveEvent?.Invoke();
+    }
+
+    protected override void OnPointerUp()
+    {
+        Need(arrow, nameof(arrow)).Active = false;
+        // The system cursor is never hidden in this game, so there is no cursor to bring back here.
+        Object.Require<SpriteRenderer>().SortingOrder -= 50;
+        Object.LocalPosition = pos;
+        ActionUpEvent?.Invoke();
+    }
+
+    /// <summary>Over the machine's funnel. Every edge is strict: a point on an edge is outside.</summary>
+    private static bool InDropArea(Vector3 p) => p.X > -0.76f && p.X < 2.26f && p.Y > -1.92f && p.Y < 0.83f;
+
+    private void Drop(Vector2 snap, Action<scene1> pour)
+    {
+        Need(arrow, nameof(arrow)).Active = false;
+        scene1.isItemWorking = true;
+        // The pulse stops where it stands: the item keeps the scale it has at this moment.
+        Remove(Object.Require<ScaleBtnEffect>());
+        Tweens.Stop(Object);
+        Object.Require<SpriteRenderer>().SortingOrder = 50;
+        Remove(this);
+        Remove(Object.Require<BoxCollider>());
+        Object.LocalPosition = new Vector3(snap, 0f);
+        pour(Find("scene1").Require<scene1>());
+    }
+
+    private Vector3 PointerWorld() => World.MainCamera.ScreenToWorld(new Vector3(World.Input.PointerPosition, screenPoint.Z));
+}
