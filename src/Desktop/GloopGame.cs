@@ -82,7 +82,13 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         var pixelsPerUnit = MathF.Max(16f, MathF.Round(Letterbox.Fit(display.Width, display.Height).PixelsPerUnit));
         var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
         var sprites = Path.Combine(assets, "sprites");
-        _atlasLoad = Task.Run(() => SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info));
+        _atlasLoad = Task.Run(() =>
+        {
+            var load = SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info);
+            if (load.FromCache)
+                StartJitProfile();
+            return load;
+        });
         var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
         _fontLoad = Task.Run(() =>
         {
@@ -134,6 +140,18 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             return PreferredWindow;
         var fit = Letterbox.Fit((int)(displayWidth * 0.9f), (int)(displayHeight * 0.9f)).Viewport;
         return new Point(Math.Max(320, fit.Width), Math.Max(180, fit.Height));
+    }
+
+    /// <summary>
+    /// On a warm start, lets .NET's multicore JIT compile on spare cores, from the last warm start's record, the
+    /// methods the window, the first level and the first frame need (about a hundred milliseconds of start-up).
+    /// Only warm starts record, so the record never holds the cold path and replaying it never loads SkiaSharp.
+    /// The record lives beside the atlases; a stale or unreadable one is ignored by the runtime.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(AtlasCache.DefaultRoot());
+        System.Runtime.ProfileOptimization.StartProfile("warm-start.jitprofile");
     }
 
     protected override void Initialize()
@@ -269,7 +287,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             return;
         }
         _cardClickArmed = false;
-        var at = box.WindowToView(new NVector2(mouse.X, mouse.Y));
+        int mx = mouse.X, my = mouse.Y;
+        if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var gx, out var gy)) (mx, my) = (gx, gy);
+        var at = box.WindowToView(new NVector2(mx, my));
         _input.Position = at;
         if (down && !wasDown && box.Contains(new NVector2(mouse.X, mouse.Y))) { _input.Pressed = true; _input.Held = true; }
         if (!down && _input.Held) { _input.Held = false; _input.Released = true; }

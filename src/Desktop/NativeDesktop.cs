@@ -27,6 +27,54 @@ internal static unsafe partial class NativeDesktop
         }
     }
 
+    private static IntPtr _windowPosition, _x11Display, _queryPointer;
+    private static nuint _x11Root;
+    private static bool _pointerLookedUp;
+
+    /// <summary>
+    /// The pointer relative to the window's client area, asked of the X server itself. While a button is
+    /// held the window has the pointer grabbed, and with some X servers (a virtual screen driven by XTest)
+    /// the motion events that SDL turns into MonoGame's mouse position stop coming; the server's own
+    /// pointer is always right. False where this is not X11: MonoGame's position then stands.
+    /// </summary>
+    public static bool TryPointerInWindow(IntPtr sdlWindow, out int x, out int y)
+    {
+        x = y = 0;
+        if (!_pointerLookedUp)
+        {
+            _pointerLookedUp = true;
+            LookUpPointer();
+        }
+        if (_queryPointer == IntPtr.Zero || _windowPosition == IntPtr.Zero || sdlWindow == IntPtr.Zero) return false;
+        nuint rootReturn, childReturn;
+        int rx, ry, wx0, wy0, wx, wy;
+        uint mask;
+        var ok = ((delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint*, nuint*, int*, int*, int*, int*, uint*, int>)_queryPointer)(
+            _x11Display, _x11Root, &rootReturn, &childReturn, &rx, &ry, &wx0, &wy0, &mask);
+        if (ok == 0) return false;
+        ((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, void>)_windowPosition)(sdlWindow, &wx, &wy);
+        x = rx - wx;
+        y = ry - wy;
+        return true;
+    }
+
+    private static void LookUpPointer()
+    {
+        if (!OperatingSystem.IsLinux() || SdlVideoDriver() != "x11") return;
+        var sdl = LoadedSdl();
+        if (sdl == IntPtr.Zero || !NativeLibrary.TryGetExport(sdl, "SDL_GetWindowPosition", out _windowPosition)) return;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XDefaultRootWindow", out var root)
+            || !NativeLibrary.TryGetExport(x11, "XQueryPointer", out var query))
+            return;
+        // A connection of our own, kept for the program's life: one round trip per frame while a button is held.
+        var display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (display == IntPtr.Zero) return;
+        _x11Display = display;
+        _x11Root = ((delegate* unmanaged[Cdecl]<IntPtr, nuint>)root)(display);
+        _queryPointer = query;
+    }
+
     /// <summary>SDL's video driver name ("x11", "wayland", "windows", "cocoa"...), or null.</summary>
     public static string? SdlVideoDriver()
     {

@@ -131,8 +131,12 @@ public sealed class LevelKit
     }
 
     /// <summary>The Next button, waiting out of view for the finale to slide it in.</summary>
-    public PressButton NextButton(SceneObject controller, float x, float y, SceneObject? parent = null) =>
-        Button(GuidedSteps.NextButton, "ui", "btn_next", x, y, controller, "btnNext", order: 40, parent: parent);
+    public PressButton NextButton(SceneObject controller, float x, float y, SceneObject? parent = null)
+    {
+        var next = Button(GuidedSteps.NextButton, "ui", "btn_next", x, y, controller, "btnNext", order: 40, parent: parent);
+        next.Object.AddComponent<ButtonEffect>(); // a gentle wobble, so it calls once it has slid in
+        return next;
+    }
 
     /// <summary>The hint arrow: an object whose first child carries the arrow's sprite, tip at the object's origin.</summary>
     public SceneObject HintArrow(string name, float x, float y, bool shown, float rotation = 0f)

@@ -1,4 +1,5 @@
 using GloopWorks.Engine;
+using GloopWorks.Game.Components;
 using GloopWorks.Game.Shell;
 
 namespace GloopWorks.Game.Levels;
@@ -25,7 +26,7 @@ public static class MainMenuLevel
         k.Sprite("mascot", "menu", "mascot", -5.4f, -2.45f, 10);
         k.Sprite("mascot2", "menu", "mascot2", -3.3f, -2.85f, 11);
 
-        k.Button("btnPlay", "ui", "btn_play", PlayX, PlayY, menu.Object, nameof(mainmenu.btnPlay));
+        k.Button("btnPlay", "ui", "btn_play", PlayX, PlayY, menu.Object, nameof(mainmenu.btnPlay)).Object.AddComponent<ButtonEffect>();
         k.Button("btnRateUs", "ui", "btn_rate", -7.7f, -3.9f, menu.Object, nameof(mainmenu.btnRateUs));
         k.Button("btnPrivacy", "ui", "btn_privacy", -7.7f, -2.2f, menu.Object, nameof(mainmenu.btnPrivacy));
         k.Button("btnAd1", "ui", "btn_ad1", 4.1f, -3.9f, menu.Object, nameof(mainmenu.btn1));

@@ -37,7 +37,9 @@ public static class StationKit
         arrow.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         arrow.GetChild(0).GetComponent<SpriteRenderer>()!.SortingOrder = 140;
         arrow.AddComponent<DownArrowEffect>();
-        arrow.Active = false;
+        // Shown from the start so a child sees where the items go; the drag hides it on the first release or drop
+        // and shows it again while an item is held.
+        arrow.Active = true;
         return arrow;
     }
 
