@@ -194,7 +194,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private void StartWorld(string? assets)
     {
         _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog());
-        _audio = new DesktopAudio(_soundStart);
+        _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes() };
         var platform = new Engine.Platform
         {
             Input = _input,
@@ -258,18 +258,12 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _world.Step();
             _ads.Tick(real);
         }
-        if (_audio is not null)
-        {
-            if (!_volumesApplied && Sound is not null) { ApplyVolumes(); _volumesApplied = true; }
-            _audio.Update();
-        }
+        _audio?.Update();
 
         _lastKeys = keys;
         _lastMouse = mouse;
         base.Update(gameTime);
     }
-
-    private bool _volumesApplied;
 
     /// <summary>
     /// The mouse in pixels of the view. While an advert card is up, clicks go to the card: the first
@@ -395,8 +389,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     {
         var v = box.Viewport;
         const int top = int.MaxValue - 10;
+        // An 85% navy veil; the draw list takes straight alpha (a Color times 0.85 would be premultiplied twice).
         _drawList.AddSprite(top, 0, _white!, new Rectangle(0, 0, 1, 1),
-            NMatrix.CreateScale(v.Width, v.Height) * NMatrix.CreateTranslation(v.X, v.Y), new Color(0x14, 0x18, 0x33) * 0.85f);
+            NMatrix.CreateScale(v.Width, v.Height) * NMatrix.CreateTranslation(v.X, v.Y), new Color(BarColor, 0.85f));
         float w = v.Width * 0.62f, h = v.Height * 0.56f;
         _drawList.AddSprite(top + 1, 0, _white!, new Rectangle(0, 0, 1, 1),
             NMatrix.CreateScale(w, h) * NMatrix.CreateTranslation(v.X + (v.Width - w) / 2f, v.Y + (v.Height - h) / 2f), CardFill);

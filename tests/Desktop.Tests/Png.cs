@@ -53,13 +53,22 @@ internal sealed class Png
         return n;
     }
 
-    /// <summary>Largest per-channel difference to another picture of the same size.</summary>
-    public int MaxDifference(Png other)
+    /// <summary>
+    /// Largest per-channel difference to another picture of the same size, leaving out one rectangle
+    /// (something that moves by itself) when given.
+    /// </summary>
+    public int MaxDifference(Png other, (int X, int Y, int Width, int Height)? leaveOut = null)
     {
         Assert.Equal((Width, Height), (other.Width, other.Height));
+        var skip = leaveOut ?? (0, 0, 0, 0);
         var worst = 0;
         for (var i = 0; i < _rgba.Length; i++)
+        {
+            int x = i / 4 % Width, y = i / 4 / Width;
+            if (x >= skip.X && x < skip.X + skip.Width && y >= skip.Y && y < skip.Y + skip.Height)
+                continue;
             worst = Math.Max(worst, Math.Abs(_rgba[i] - other._rgba[i]));
+        }
         return worst;
     }
 }

@@ -80,16 +80,35 @@ internal sealed class WaveFile
     /// <summary>Root mean square (0..1) of all channels between two times in seconds.</summary>
     public double Rms(double from, double to)
     {
-        var first = Math.Max(0, (long)(from * SampleRate));
-        var last = Math.Min((long)((_bytes.Length - _dataStart) / FrameBytes), (long)(to * SampleRate));
         double sum = 0;
         long n = 0;
+        foreach (var v in Samples(from, to))
+        {
+            sum += v * v;
+            n++;
+        }
+        return n == 0 ? 0 : Math.Sqrt(sum / n);
+    }
+
+    /// <summary>The largest sample (0..1, either sign, any channel) between two times in seconds.</summary>
+    public double Peak(double from, double to)
+    {
+        double peak = 0;
+        foreach (var v in Samples(from, to))
+            peak = Math.Max(peak, Math.Abs(v));
+        return peak;
+    }
+
+    private IEnumerable<double> Samples(double from, double to)
+    {
+        var first = Math.Max(0, (long)(from * SampleRate));
+        var last = Math.Min((long)((_bytes.Length - _dataStart) / FrameBytes), (long)(to * SampleRate));
         for (var frame = first; frame < last; frame++)
         {
             for (var c = 0; c < Channels; c++)
             {
                 var at = _dataStart + (int)(frame * FrameBytes) + c * Bits / 8;
-                double v = (Bits, IsFloat) switch
+                yield return (Bits, IsFloat) switch
                 {
                     (32, true) => BinaryPrimitives.ReadSingleLittleEndian(_bytes.AsSpan(at)),
                     (16, false) => BinaryPrimitives.ReadInt16LittleEndian(_bytes.AsSpan(at)) / 32768.0,
@@ -97,10 +116,7 @@ internal sealed class WaveFile
                     (32, false) => BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(at)) / 2147483648.0,
                     _ => throw new InvalidDataException($"{Bits}-bit samples"),
                 };
-                sum += v * v;
-                n++;
             }
         }
-        return n == 0 ? 0 : Math.Sqrt(sum / n);
     }
 }

@@ -52,9 +52,28 @@ internal sealed class DesktopAudio : IAudioOutput
     private readonly List<(int Handle, SoundRequest Request)> _waiting = new();
     private int _next = 1;
 
+    private SoundOut? _out;
+
     public DesktopAudio(Task<SoundOut> start) => _start = start;
 
-    public SoundOut? Out => _start.IsCompletedSuccessfully ? _start.Result : null;
+    /// <summary>
+    /// Runs once, on the game's thread, when the device has opened and before anything plays on it: the place
+    /// to set the saved volumes, so music switched off never sounds for the first frame.
+    /// </summary>
+    public Action<SoundOut>? Opened { get; init; }
+
+    public SoundOut? Out
+    {
+        get
+        {
+            if (_out is null && _start.IsCompletedSuccessfully)
+            {
+                _out = _start.Result;
+                Opened?.Invoke(_out);
+            }
+            return _out;
+        }
+    }
 
     /// <summary>Renders the sound bank into a fresh output (run off the main thread).</summary>
     public static SoundOut CreateOutput()

@@ -1,0 +1,60 @@
+namespace GloopWorks.Desktop.Tests;
+
+/// <summary>
+/// Plays the game like a person would, through xdotool on the game's own virtual screen: starts it in the
+/// background, waits until the menu is loaded, runs the steps, then waits for the game to quit by itself
+/// (its --screenshot time). The steps are bash and may use:
+///   click X Y      press the left button at window pixel X,Y, hold it 150 ms, let go
+///   key NAME       press a key (xdotool's names: Escape, m, ...), hold it 150 ms, let go
+///   at SECONDS     sleep until that long after the game started; prints "late" when it is already past
+/// and the variables $LOG (the game's stderr, being written) and $START (the start time, date +%s.%N).
+/// </summary>
+internal static class ScriptedGame
+{
+    public const string NotReady = "the menu did not load";
+    public const string Late = "late";
+
+    private const string Prelude = """
+        set -u
+        click() { xdotool mousemove "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
+        key() { xdotool keydown "$1" sleep 0.15 keyup "$1"; }
+        at() {
+          local wait
+          wait=$(awk -v s="$START" -v t="$1" -v n="$(date +%s.%N)" 'BEGIN { printf "%.3f", s + t - n }')
+          case "$wait" in -*) echo "late: at $1 s came $wait s ago" ;; *) sleep "$wait" ;; esac
+        }
+        START=$(date +%s.%N)
+        "$GAME" "$@" 2> "$LOG" &
+        game=$!
+        ready=0
+        for i in $(seq 400); do
+          grep -q "level: 0 loaded" "$LOG" 2>/dev/null && { ready=1; break; }
+          kill -0 $game 2>/dev/null || break
+          sleep 0.05
+        done
+        if [ $ready = 1 ]; then
+
+        """;
+
+    private const string Ending = """
+
+        else
+          echo "the menu did not load"
+        fi
+        wait $game
+        status=$?
+        cat "$LOG" >&2
+        exit $status
+        """;
+
+    /// <summary>Runs the game with <paramref name="gameArgs"/> and the steps; the result's Stderr is the game's log.</summary>
+    public static DesktopProcess.Result Run(string screen, IEnumerable<string> gameArgs, string steps,
+        IDictionary<string, string> env, string logPath, TimeSpan? timeout = null)
+    {
+        var withLog = new Dictionary<string, string>(env) { ["LOG"] = logPath };
+        var quoted = string.Join(' ', gameArgs.Select(a => "'" + a.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
+        var script = Prelude + steps + Ending;
+        // The arguments reach the script as "$@" (bash -c SCRIPT NAME ARGS...).
+        return DesktopProcess.RunScriptOnScreen(screen, $"set -- {quoted}\n{script}", withLog, timeout);
+    }
+}
