@@ -10,6 +10,7 @@ namespace GloopWorks.Desktop.Tests;
 /// command line. Every test has its own settings and cache folders, and every start its own X display;
 /// the tests of this class run one after the other, so timings are not squeezed by each other.
 /// </summary>
+[Collection("window")]
 public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDir _dir = new("gw-window");

@@ -2,7 +2,7 @@ namespace GloopWorks.Desktop.Tests;
 
 /// <summary>
 /// Plays the game like a person would, through xdotool on the game's own virtual screen: starts it in the
-/// background, waits until the menu is loaded, runs the steps, then waits for the game to quit by itself
+/// background, waits until its first level is loaded, runs the steps, then waits for the game to quit by itself
 /// (its --screenshot time). The steps are bash and may use:
 ///   click X Y      press the left button at window pixel X,Y, hold it 150 ms, let go
 ///   key NAME       press a key (xdotool's names: Escape, m, ...), hold it 150 ms, let go
@@ -11,7 +11,7 @@ namespace GloopWorks.Desktop.Tests;
 /// </summary>
 internal static class ScriptedGame
 {
-    public const string NotReady = "the menu did not load";
+    public const string NotReady = "the first level did not load";
     public const string Late = "late";
 
     private const string Prelude = """
@@ -28,7 +28,7 @@ internal static class ScriptedGame
         game=$!
         ready=0
         for i in $(seq 400); do
-          grep -q "level: 0 loaded" "$LOG" 2>/dev/null && { ready=1; break; }
+          grep -q "level: [0-9]* loaded" "$LOG" 2>/dev/null && { ready=1; break; }
           kill -0 $game 2>/dev/null || break
           sleep 0.05
         done
@@ -39,7 +39,7 @@ internal static class ScriptedGame
     private const string Ending = """
 
         else
-          echo "the menu did not load"
+          echo "the first level did not load"
         fi
         wait $game
         status=$?

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace GloopWorks.Desktop.Tests;
+
+/// <summary>
+/// The glue station in the real window: a real mouse drags an ingredient onto the machine, and the
+/// ingredient pours. The same level left alone is the picture to compare with.
+/// </summary>
+[Collection("window")]
+public sealed class StationWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly TempDir _dir = new("gw-station");
+
+    private Dictionary<string, string> Env(string name) => new()
+    {
+        ["XDG_CACHE_HOME"] = _dir["cache-" + name],
+        ["XDG_CONFIG_HOME"] = _dir["config-" + name],
+        ["ALSOFT_DRIVERS"] = "null",
+    };
+
+    [Fact]
+    public void DraggingTheGlueOntoTheMachinePoursIt()
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        var view = ScreenView.In(1280, 720);
+        var (fromX, fromY) = view.Pixel(-6.9, -2.9);   // the glue bottle on the left table
+        var (toX, toY) = view.Pixel(0.75, -0.5);       // over the machine
+        string[] args = ["--level", "1", "--windowed", "--no-ads", "--seed", "3", "--after", "6.5"];
+
+        var still = Run("still", [.. args, "--screenshot", _dir["still.png"]], "at 1.5");
+        // Grab, move in small steps with the button held, let go over the machine.
+        var steps = string.Create(CultureInfo.InvariantCulture, $"""
+            at 1.5
+            xdotool mousemove {fromX} {fromY} mousedown 1
+            sleep 0.2
+            for i in $(seq 1 12); do
+              xdotool mousemove $(( {fromX} + ({toX} - {fromX}) * i / 12 )) $(( {fromY} + ({toY} - {fromY}) * i / 12 ))
+              sleep 0.05
+            done
+            sleep 0.2
+            xdotool mouseup 1
+            """);
+        var dragged = Run("dragged", [.. args, "--screenshot", _dir["dragged.png"]], steps);
+        Assert.Equal(0, still.ExitCode);
+        Assert.Equal(0, dragged.ExitCode);
+        Assert.DoesNotContain(" stopped:", dragged.Stderr, StringComparison.Ordinal);
+
+        var a = Png.Read(_dir["still.png"]);
+        var b = Png.Read(_dir["dragged.png"]);
+        // The bottle has left its table...
+        var table = Box(view, -6.9, -2.9, 0.9, 1.6);
+        // ...lies tipped over the funnel at its pouring place...
+        var pouring = Box(view, 1.49, 0.79, 1.5, 0.8);
+        // ...and the bottom fill layer has risen inside the window.
+        var layer = Box(view, 0.4, -2.95, 2.2, 0.22);
+        output.WriteLine($"changed: table {Changed(a, b, table):P0}, pouring place {Changed(a, b, pouring):P0}, bottom layer {Changed(a, b, layer):P0}");
+        Assert.True(Changed(a, b, table) > 0.4, "the glue bottle should have left the table");
+        Assert.True(Changed(a, b, pouring) > 0.3, "the glue bottle should lie over the funnel");
+        Assert.True(Changed(a, b, layer) > 0.3, "the glue's layer should rise in the machine's window");
+    }
+
+    private DesktopProcess.Result Run(string name, string[] args, string steps)
+    {
+        var result = ScriptedGame.Run("1280x720", args, steps, Env(name), _dir[name + ".log"]);
+        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
+        return result;
+    }
+
+    private static (int X, int Y, int Width, int Height) Box(ScreenView view, double x, double y, double w, double h)
+    {
+        var (left, top) = view.Pixel(x - w / 2, y + h / 2);
+        var (right, bottom) = view.Pixel(x + w / 2, y - h / 2);
+        return (left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The share of pixels in the box that differ clearly between the two pictures.</summary>
+    private static double Changed(Png a, Png b, (int X, int Y, int Width, int Height) box)
+    {
+        int changed = 0, all = 0;
+        for (int y = box.Y; y < box.Y + box.Height; y++)
+            for (int x = box.X; x < box.X + box.Width; x++)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                all++;
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            }
+        return all == 0 ? 0 : changed / (double)all;
+    }
+
+    public void Dispose() => _dir.Dispose();
+}
