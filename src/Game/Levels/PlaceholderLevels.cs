@@ -11,57 +11,36 @@ namespace GloopWorks.Game.Levels;
 /// </summary>
 public static class PlaceholderLevels
 {
-    private static LevelKit Start(World w, string bgCollection, string bg)
+    /// <summary>A background, the guided sounds and confetti, the level script and its Next button.</summary>
+    private static (LevelKit Kit, T Level) Level<T>(World w, string controller) where T : Script, new()
     {
         var k = new LevelKit(w);
-        k.Background(bgCollection, bg);
+        k.Background("menu", "bg_menu");
         k.StationSounds();
         k.Confetti();
-        return k;
+        var c = k.Controller<T>(controller);
+        k.NextButton(c.Object, 6.5f, -3.6f);
+        return (k, c);
     }
 
-    public static void Scene3(World w)
-    {
-        var k = Start(w, "menu", "bg_menu");
-        var c = k.Controller<scene3>("scene3");
-        k.NextButton(c.Object, 6.5f, -3.6f);
-    }
+    public static void Scene3(World w) => Level<scene3>(w, "scene3");
 
-    public static void Scene4(World w)
-    {
-        var k = Start(w, "menu", "bg_menu");
-        var c = k.Controller<scene4>("scene4");
-        k.NextButton(c.Object, 6.5f, -3.6f);
-    }
+    public static void Scene4(World w) => Level<scene4>(w, "scene4");
 
     public static void Minigame(World w)
     {
-        var k = Start(w, "menu", "bg_menu");
-        var c = k.Controller<minigame>("minigame");
-        k.NextButton(c.Object, 6.5f, -3.6f);
+        var (k, c) = Level<minigame>(w, "minigame");
         k.Button("btnReplay", "ui", "btn_replay", 4.6f, -3.6f, c.Object, nameof(minigame.btnReplay));
     }
 
-    public static void Scene8(World w)
-    {
-        var k = Start(w, "menu", "bg_menu");
-        var c = k.Controller<scene8>("scene8");
-        k.NextButton(c.Object, 6.5f, -3.6f);
-    }
+    public static void Scene8(World w) => Level<scene8>(w, "scene8");
 
-    public static void Scene9(World w)
-    {
-        var k = Start(w, "menu", "bg_menu");
-        var c = k.Controller<scene9>("scene9");
-        k.NextButton(c.Object, 6.5f, -3.6f);
-    }
+    public static void Scene9(World w) => Level<scene9>(w, "scene9");
 
     public static void Scene10(World w)
     {
-        var k = Start(w, "menu", "bg_menu");
-        var c = k.Controller<scene10>("scene10");
+        var (k, c) = Level<scene10>(w, "scene10");
         k.Button("btnHome", "ui", "btn_home", 2.9f, -3.6f, c.Object, nameof(scene10.btnHome));
         k.Button("btnReplay", "ui", "btn_replay", 4.7f, -3.6f, c.Object, nameof(scene10.btnReplay));
-        k.NextButton(c.Object, 6.5f, -3.6f);
     }
 }
