@@ -106,7 +106,10 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
         _ads = new AdvertStandIn(showCards: !options.NoAds);
-        IsFixedTimeStep = false;
+        // Sixty steady frames a second: smooth for this game, and the machine stays cool where vsync is not
+        // honoured (a virtual screen would otherwise spin hundreds of frames a second).
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
 
         Activated += (_, _) =>
         {
