@@ -253,6 +253,7 @@ public class SceneTests
         });
         g.Frames(5);
         Assert.Equal(5, o!.GetComponent<Thrower>()!.Frames);
+        Assert.Single(g.LogLines, l => l.Contains("boom in a frame", StringComparison.Ordinal)); // said once, not every frame
         Assert.Contains(g.LogLines, l => l.Contains("Thrower.frame", StringComparison.Ordinal) && l.Contains("boom in a frame", StringComparison.Ordinal));
         Assert.Contains(g.LogLines, l => l.Contains("timed sequence", StringComparison.Ordinal) && l.Contains("NullReferenceException", StringComparison.Ordinal));
         g.World.SendMessage(o, "ping");

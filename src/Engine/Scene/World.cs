@@ -370,8 +370,15 @@ public sealed class World
     internal void ReportFailure(Script s, string where, Exception e)
     {
         string what = e is SceneLookupException ? e.Message : $"{e.GetType().Name}: {e.Message}";
-        Platform.Log.Write($"{s.GetType().Name}.{where} on \"{s.Object.Name}\" stopped: {what}");
+        var line = $"{s.GetType().Name}.{where} on \"{s.Object.Name}\" stopped: {what}";
+        // A fault in a per-frame entry point repeats every frame: say it once, then now and then how often.
+        _failures.TryGetValue(line, out int seen);
+        _failures[line] = ++seen;
+        if (seen == 1) Platform.Log.Write(line);
+        else if (seen % 600 == 0) Platform.Log.Write($"(said {seen} times) {line}");
     }
+
+    private readonly Dictionary<string, int> _failures = new(StringComparer.Ordinal);
 
     // ---- levels ---------------------------------------------------------------------------
 
@@ -396,6 +403,7 @@ public sealed class World
         }
         _pendingLevel = -1;
         _pointerTarget = null;
+        _failures.Clear();
         foreach (var o in _objects)
             if (!o.Persistent && !o.Removed)
             {
