@@ -12,6 +12,8 @@ public sealed record HeadlessOptions
     /// <summary>Levels of the test's own; null runs the game's levels.</summary>
     public LevelCatalogue? Levels { get; init; }
     public SpriteLibrary? Sprites { get; init; }
+    /// <summary>Called at the moment the game asks for an interstitial, to look at the world just then.</summary>
+    public Action<int>? OnInterstitial { get; init; }
 }
 
 /// <summary>
@@ -34,7 +36,7 @@ public sealed class HeadlessGame : IDisposable
     {
         options ??= new HeadlessOptions();
         GameSetup.ResetProgramState();
-        var rec = new Recorder();
+        var rec = new Recorder { OnInterstitial = options.OnInterstitial };
         ISettingsStore settings = options.SettingsPath != null ? new FileSettingsStore(options.SettingsPath, rec) : new MemorySettingsStore();
         var platform = new Platform
         {
@@ -165,6 +167,7 @@ public sealed class HeadlessGame : IDisposable
         private readonly Dictionary<int, (SoundRequest Req, double Ends)> _playing = new();
         private int _nextHandle;
         public bool QuitRequested;
+        public Action<int>? OnInterstitial;
         public Vector2 Position;
         public bool Held;
         public bool PressLatched;
@@ -195,7 +198,11 @@ public sealed class HeadlessGame : IDisposable
         public void OpenAddress(string address) => OpenedAddresses.Add(address);
         public void Quit() => QuitRequested = true;
         public void Initialise(bool consent) => AdInitialisations.Add(consent);
-        public void ShowInterstitial(int placement) => Interstitials.Add(placement);
+        public void ShowInterstitial(int placement)
+        {
+            Interstitials.Add(placement);
+            OnInterstitial?.Invoke(placement);
+        }
         public void Write(string line) => LogLines.Add(line);
     }
 }

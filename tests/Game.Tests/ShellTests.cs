@@ -119,12 +119,25 @@ public class ShellTests
             k.Confetti();
             k.NextButton(station.Object, 11f, -3.6f);
         });
-        using var g = HeadlessGame.Start(0, new HeadlessOptions { Levels = levels, Sprites = sprites });
+        HeadlessGame? game = null;
+        string? atAdvert = null;
+        using var g = HeadlessGame.Start(0, new HeadlessOptions
+        {
+            Levels = levels,
+            Sprites = sprites,
+            // What stands at the moment of the request: the sound played, particles and the slide not yet.
+            OnInterstitial = _ => atAdvert =
+                $"sound {game!.Sounds.Contains(GuidedSteps.LevelCompleteSound)}, " +
+                $"particles {game.Find(GuidedSteps.EndParticles).GetComponent<ParticleSystem>()!.PlayCount}, " +
+                $"moving {game.World.Tweens.IsRunning(game.Find(GuidedSteps.NextButton), TweenKind.Move)}",
+        });
+        game = g;
         station!.Invoke(nameof(FinaleStation.final), 2f);
         g.Run(2f);
         long frame = g.World.Frame;
         Assert.Equal(new[] { "sound@" + frame }, station.Order);
         Assert.Equal(new[] { 0 }, g.Interstitials);
+        Assert.Equal("sound True, particles 0, moving False", atAdvert);
         Assert.Equal(GuidedSteps.LevelCompleteSound, g.Sounds[^1]);
         Assert.Equal(1, g.Find(GuidedSteps.EndParticles).GetComponent<ParticleSystem>()!.PlayCount);
         var next = g.Find(GuidedSteps.NextButton);
