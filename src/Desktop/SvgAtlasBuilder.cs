@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using GloopWorks.Game.Art;
 using Microsoft.Xna.Framework;
 using SkiaSharp;
 using Svg.Skia;

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Xml;
 using GloopWorks.Engine;
 
 namespace GloopWorks.Game.Art;
@@ -49,37 +47,21 @@ public static class SpriteCatalog
         return result;
     }
 
-    /// <summary>Width and height (pixels) and pivot of an SVG's root element.</summary>
+    /// <summary>Width and height (pixels) and pivot of an SVG's root element, as the window's atlas reads them.</summary>
     public static bool TryReadSize(string file, out Vector2 size, out Vector2 pivot)
     {
-        size = Vector2.Zero;
-        pivot = new Vector2(0.5f, 0.5f);
         try
         {
-            using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
-            if (!reader.ReadToFollowing("svg", "http://www.w3.org/2000/svg") && reader.LocalName != "svg") return false;
-            if (!TryNumber(reader.GetAttribute("width"), out var w) || !TryNumber(reader.GetAttribute("height"), out var h)) return false;
-            size = new Vector2(w, h);
-            var p = reader.GetAttribute("data-pivot");
-            if (p != null)
-            {
-                var parts = p.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length == 2 && TryNumber(parts[0], out var px) && TryNumber(parts[1], out var py)) pivot = new Vector2(px, py);
-            }
+            var s = SvgSize.Read(file);
+            size = new Vector2(s.Width, s.Height);
+            pivot = new Vector2(s.PivotX, s.PivotY);
             return true;
         }
-        catch (XmlException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
+            size = Vector2.Zero;
+            pivot = new Vector2(0.5f, 0.5f);
             return false;
         }
-    }
-
-    private static bool TryNumber(string? s, out float value)
-    {
-        value = 0;
-        if (s == null) return false;
-        s = s.Trim();
-        if (s.EndsWith("px", StringComparison.Ordinal)) s = s[..^2];
-        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 }

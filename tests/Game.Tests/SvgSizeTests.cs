@@ -1,6 +1,7 @@
 using System.Text;
+using GloopWorks.Game.Art;
 
-namespace GloopWorks.Desktop.Tests;
+namespace GloopWorks.Game.Tests;
 
 public class SvgSizeTests
 {
@@ -50,10 +51,13 @@ public class SvgSizeTests
     }
 
     [Fact]
-    public void ReadsTheTestArt()
+    public void ReadsTheGameArtAsTheCatalogueDoes()
     {
-        var blob = SvgSize.Read(Path.Combine(TestFiles.Sprites, "slimes", "blob.svg"));
-        Assert.Equal(new SvgSize(120, 100, 0.5f, 0f), blob);
+        var arrow = SvgSize.Read(Path.Combine(SpriteCatalog.DefaultAssetsFolder, "sprites", "ui", "hint_arrow.svg"));
+        Assert.Equal(new SvgSize(130, 160, 0.5f, 0f), arrow);
+        var def = SpriteCatalog.Load().Find("ui")!.Get("hint_arrow");
+        Assert.Equal(new System.Numerics.Vector2(1.3f, 1.6f), def.Size);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), def.Pivot);
     }
 
     private static MemoryStream Doc(string root) =>

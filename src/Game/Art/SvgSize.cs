@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Xml;
 
-namespace GloopWorks.Desktop;
+namespace GloopWorks.Game.Art;
 
 /// <summary>
 /// Size and pivot of a sprite SVG, read from its root element only. Width and Height are in SVG pixels
