@@ -48,9 +48,11 @@ internal sealed class DesktopInput : IInputSource
 internal sealed class DesktopAudio : IAudioOutput
 {
     private readonly Task<SoundOut> _start;
-    private readonly Dictionary<int, SoundHandle> _handles = new();
+    // A sound played on the open device is known by the device's own handle (positive). A loop asked for
+    // before the device opened gets a negative handle, which keeps pointing at the loop once it starts.
     private readonly List<(int Handle, SoundRequest Request)> _waiting = new();
-    private int _next = 1;
+    private readonly Dictionary<int, SoundHandle> _startedLate = new();
+    private int _nextWaiting = -1;
 
     private SoundOut? _out;
 
@@ -87,34 +89,41 @@ internal sealed class DesktopAudio : IAudioOutput
 
     public int Play(in SoundRequest request)
     {
-        int id = _next++;
-        var o = Out;
-        if (o == null)
-        {
-            if (request.Loop) _waiting.Add((id, request));
-            return id;
-        }
-        _handles[id] = o.Play(request.Clip, request.Volume);
+        if (Out is { } o) return o.Play(request.Clip, request.Volume).Id;
+        if (!request.Loop) return SoundHandle.None.Id;
+        int id = _nextWaiting--;
+        _waiting.Add((id, request));
         return id;
     }
 
     public void Stop(int handle)
     {
-        _waiting.RemoveAll(w => w.Handle == handle);
-        if (_handles.Remove(handle, out var h)) Out?.Stop(h);
+        if (handle >= 0)
+        {
+            Out?.Stop(new SoundHandle(handle));
+            return;
+        }
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+            if (_waiting[i].Handle == handle) _waiting.RemoveAt(i);
+        if (_startedLate.Remove(handle, out var h)) Out?.Stop(h);
     }
 
-    public bool IsPlaying(int handle) =>
-        _waiting.Exists(w => w.Handle == handle) || (_handles.TryGetValue(handle, out var h) && Out?.IsPlaying(h) == true);
+    public bool IsPlaying(int handle)
+    {
+        if (handle >= 0) return Out?.IsPlaying(new SoundHandle(handle)) == true;
+        foreach (var w in _waiting)
+            if (w.Handle == handle) return true;
+        return _startedLate.TryGetValue(handle, out var h) && Out?.IsPlaying(h) == true;
+    }
 
-    /// <summary>Once a frame: starts waiting loops when the device is ready, and forgets finished sounds.</summary>
+    /// <summary>Once a frame: starts waiting loops when the device is ready, and lets finished voices go.</summary>
     public void Update()
     {
         var o = Out;
         if (o == null) return;
         if (_waiting.Count > 0)
         {
-            foreach (var (id, req) in _waiting) _handles[id] = o.Play(req.Clip, req.Volume);
+            foreach (var (id, req) in _waiting) _startedLate[id] = o.Play(req.Clip, req.Volume);
             _waiting.Clear();
         }
         o.Update();

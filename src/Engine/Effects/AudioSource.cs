@@ -3,7 +3,8 @@ namespace GloopWorks.Engine;
 /// <summary>Plays a named clip through the audio port.</summary>
 public sealed class AudioSource : Component
 {
-    private int _handle = -1;
+    private int _handle;
+    private bool _hasHandle;
 
     public string Clip { get; set; } = string.Empty;
     public bool Loop { get; set; }
@@ -13,22 +14,23 @@ public sealed class AudioSource : Component
     public bool IsMusic { get; set; }
 
     public int PlayCount { get; private set; }
-    public bool IsPlaying => _handle >= 0 && World.Platform.Audio.IsPlaying(_handle);
+    public bool IsPlaying => _hasHandle && World.Platform.Audio.IsPlaying(_handle);
 
     public void Play() => Play(Clip);
 
     public void Play(string clip)
     {
         if (string.IsNullOrEmpty(clip)) return;
-        if (Loop && _handle >= 0) World.Platform.Audio.Stop(_handle);
+        if (Loop && _hasHandle) World.Platform.Audio.Stop(_handle);
         PlayCount++;
         _handle = World.Platform.Audio.Play(new SoundRequest(clip, Object.Name, Volume, Loop, IsMusic));
+        _hasHandle = true;
     }
 
     public void Stop()
     {
-        if (_handle >= 0) World.Platform.Audio.Stop(_handle);
-        _handle = -1;
+        if (_hasHandle) World.Platform.Audio.Stop(_handle);
+        _hasHandle = false;
     }
 
     internal override void OnBecameLive()
@@ -41,7 +43,7 @@ public sealed class AudioSource : Component
     protected internal override Component CloneForCopy()
     {
         var c = (AudioSource)base.CloneForCopy();
-        c._handle = -1;
+        c._hasHandle = false;
         c.PlayCount = 0;
         return c;
     }

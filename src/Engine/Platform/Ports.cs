@@ -45,7 +45,7 @@ public readonly record struct SoundRequest(string Clip, string SourceName, float
 
 public interface IAudioOutput
 {
-    /// <summary>Starts a clip; returns a handle for Stop and IsPlaying.</summary>
+    /// <summary>Starts a clip; returns a handle (any int) for Stop and IsPlaying.</summary>
     int Play(in SoundRequest request);
     void Stop(int handle);
     bool IsPlaying(int handle);
