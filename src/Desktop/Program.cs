@@ -19,6 +19,12 @@ public static class Program
             return 0;
         }
 
+        if (MissingDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"GloopWorks: {why}");
+            return 1;
+        }
+
         try
         {
             using var game = new GloopGame(options);
@@ -30,5 +36,20 @@ public static class Program
             Console.Error.WriteLine($"GloopWorks: could not open the game window ({e.Message})");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Without a display server SDL falls back to a video driver that draws nowhere and does not even size its
+    /// picture right, so on Linux the game refuses to start instead, with one line that says why. A player who
+    /// asks for a driver through SDL_VIDEODRIVER gets it.
+    /// </summary>
+    internal static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+            return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return null;
+        return "no display server to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); start the game from a desktop session";
     }
 }

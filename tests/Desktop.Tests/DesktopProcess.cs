@@ -52,8 +52,8 @@ internal static class DesktopProcess
     }
 
     /// <summary>Runs the game directly (no display), e.g. for command-line errors.</summary>
-    public static Result RunBare(IEnumerable<string> args, TimeSpan? timeout = null) =>
-        Start(Executable, args, new Dictionary<string, string>(), timeout ?? TimeSpan.FromSeconds(30));
+    public static Result RunBare(IEnumerable<string> args, IDictionary<string, string>? env = null, TimeSpan? timeout = null) =>
+        Start(Executable, args, env ?? new Dictionary<string, string>(), timeout ?? TimeSpan.FromSeconds(30));
 
     /// <summary>Runs the game on a fresh virtual screen of the given size ("1280x720").</summary>
     public static Result RunOnScreen(string screen, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan? timeout = null)
