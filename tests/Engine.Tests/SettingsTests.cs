@@ -59,6 +59,21 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void An_unwritable_folder_keeps_values_for_the_run_and_is_logged_once()
+    {
+        // A file where the folder should be: no write can succeed, whoever runs the test.
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "blocked"), "");
+        var s = new FileSettingsStore(Path.Combine(_dir, "blocked", "settings.txt"), _log);
+        s.SetInt("musicOn", 0);
+        s.SetInt("musicOn", 1);
+        s.SetInt("effectsOn", 0);
+        Assert.Equal(1, s.GetInt("musicOn"));
+        Assert.Equal(0, s.GetInt("effectsOn"));
+        Assert.Contains("could not save", Assert.Single(_log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Keys_that_could_break_the_file_are_refused()
     {
         var s = new FileSettingsStore(File1, _log);

@@ -14,6 +14,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly string _path;
     private readonly ILog _log;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private bool _saveFailureLogged;
 
     public FileSettingsStore(string path, ILog log)
     {
@@ -110,8 +111,11 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The value is kept for this run; the old file on disk stays whole.
-            _log.Write($"settings: could not save {System.IO.Path.GetFileName(_path)} ({e.Message})");
+            // The value is kept for this run; the old file on disk stays whole. An unwritable folder
+            // stays unwritable, so the log says it once, not at every toggle.
+            if (_saveFailureLogged) return;
+            _saveFailureLogged = true;
+            _log.Write($"settings: could not save {System.IO.Path.GetFileName(_path)} ({e.Message}); changes last until the game quits");
         }
     }
 }
