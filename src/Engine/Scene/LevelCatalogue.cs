@@ -9,5 +9,5 @@ public sealed class LevelCatalogue
     public bool Has(int index) => _levels.ContainsKey(index);
     public IEnumerable<int> Indices => _levels.Keys.OrderBy(i => i);
 
-    internal bool TryGet(int index, out Action<World> build) => _levels.TryGetValue(index, out build!);
+    public bool TryGet(int index, out Action<World> build) => _levels.TryGetValue(index, out build!);
 }

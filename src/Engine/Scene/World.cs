@@ -88,11 +88,15 @@ public sealed class World
         return o;
     }
 
+    /// <summary>Told every name looked up (tools and tests use it to learn which objects a level's scripts need).</summary>
+    public Action<string>? LookupObserver { get; set; }
+
     /// <summary>The object of that name in the level (an active one first), or a lookup failure.</summary>
     public SceneObject Find(string name) => TryFind(name) ?? throw new MissingSceneObjectException(name);
 
     public SceneObject? TryFind(string name)
     {
+        LookupObserver?.Invoke(name);
         SceneObject? inactive = null;
         foreach (var o in _objects)
         {

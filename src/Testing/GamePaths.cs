@@ -1,0 +1,52 @@
+using System.Numerics;
+using static GloopWorks.Testing.PathStep;
+
+namespace GloopWorks.Testing;
+
+/// <summary>
+/// How a child plays each level from its start to the button that leads on, by pointer input only.
+/// The order of the whole game, from the menu's Play to the end-of-game buttons, is <see cref="Order"/>.
+/// </summary>
+public static class GamePaths
+{
+    /// <summary>The levels in the order Play and the Next buttons lead through them.</summary>
+    public static IReadOnlyList<int> Order { get; } = [0, 1, 2, 3, 4, 6, 5, 7, 8];
+
+    private static readonly Vector2 GlueFunnel = new(0.7f, 0.2f);
+    private static readonly Vector2 ColourFunnel = new(-3.3f, 0.4f);
+
+    /// <summary>The steps of a level, the last of which leads out of it; null for a level without a path.</summary>
+    public static IReadOnlyList<PathStep>? For(int level) => level switch
+    {
+        0 => [new Tap("btnPlay")],
+        1 => GlueStation(),
+        2 => ColourStation(),
+        _ => null,
+    };
+
+    private static List<PathStep> GlueStation()
+    {
+        var steps = new List<PathStep>();
+        foreach (var item in new[] { "Glue", "washingPowder", "foam", "clean" })
+            steps.AddRange([new Drag(item, GlueFunnel), new Wait(7.1f)]);
+        steps.AddRange([
+            new Tap("btnPipe1"), new Wait(2.1f),
+            new Tap("btnMachine"), new Wait(3.1f),
+            new Tap("btnPipe2"), new Wait(4.1f),
+            new Tap("btnNext"),
+        ]);
+        return steps;
+    }
+
+    private static List<PathStep> ColourStation()
+    {
+        var steps = new List<PathStep>();
+        foreach (var bottle in new[] { "Color1", "Color2", "Color3" })
+            steps.AddRange([new Drag(bottle, ColourFunnel), new Wait(9.1f)]);
+        float[] waits = [2.6f, 3.6f, 2.6f, 5.1f, 5.1f, 2.1f];
+        for (int i = 0; i < waits.Length; i++)
+            steps.AddRange([new Tap("step" + (i + 1)), new Wait(waits[i])]);
+        steps.AddRange([new Wait(1f), new Tap("btnNext")]);
+        return steps;
+    }
+}
