@@ -44,7 +44,7 @@ internal static class DesktopProcess
         var missing = new[] { "xvfb-run" }.Concat(moreTools).Where(t => FindOnPath(t) is null).ToList();
         if (missing.Count == 0)
             return true;
-        var message = $"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0)";
+        var message = $"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox)";
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Assert.Fail(message);
         output.WriteLine(message + "; not run here because CI is not set");

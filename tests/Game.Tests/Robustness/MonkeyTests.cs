@@ -16,7 +16,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 {
     private const float Minutes = 10f;
 
-    private static readonly Vector2[] Screens = [new(1280, 720), new(800, 600), new(1920, 1080), new(720, 1280), new(2560, 1080)];
+    // The window's view is always letterboxed to 16:9; what a resize changes is its size in pixels.
+    private static readonly Vector2[] Screens = [new(1280, 720), new(640, 360), new(1920, 1080), new(3840, 2160), new(854, 480)];
 
     public static TheoryData<int> Levels() => ContentFaultTests.Levels();
 
@@ -78,14 +79,18 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     private static void Act(HeadlessGame g, Random rnd, List<BoxCollider> colliders)
     {
         var (min, max) = g.World.MainCamera.ViewRect;
+        // A press starts inside the window, as a real one does; a drag may end or slide well outside it.
+        Vector2 InView() => new(Lerp(min.X, max.X, rnd.NextSingle()), Lerp(min.Y, max.Y, rnd.NextSingle()));
         Vector2 Anywhere() => new(Lerp(min.X - 1f, max.X + 1f, rnd.NextSingle()), Lerp(min.Y - 1f, max.Y + 1f, rnd.NextSingle()));
         Vector2 Target()
         {
-            // Mostly at something that takes input, sometimes anywhere at all.
+            // Mostly at something in view that takes input, sometimes anywhere in view.
             colliders.Clear();
             foreach (var o in g.Objects)
-                if (!o.Removed && o.ActiveInHierarchy && o.GetComponent<BoxCollider>() is { } c) colliders.Add(c);
-            if (colliders.Count == 0 || rnd.Next(4) == 0) return Anywhere();
+                if (!o.Removed && o.ActiveInHierarchy && o.GetComponent<BoxCollider>() is { } c &&
+                    o.Position.X > min.X && o.Position.X < max.X && o.Position.Y > min.Y && o.Position.Y < max.Y)
+                    colliders.Add(c);
+            if (colliders.Count == 0 || rnd.Next(4) == 0) return InView();
             var p = colliders[rnd.Next(colliders.Count)].Object.Position;
             return new Vector2(p.X, p.Y);
         }
