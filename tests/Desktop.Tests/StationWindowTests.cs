@@ -1,4 +1,5 @@
 using System.Globalization;
+using static GloopWorks.Desktop.Tests.Regions;
 using Xunit.Abstractions;
 
 namespace GloopWorks.Desktop.Tests;
@@ -67,28 +68,6 @@ public sealed class StationWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
         return result;
-    }
-
-    private static (int X, int Y, int Width, int Height) Box(ScreenView view, double x, double y, double w, double h)
-    {
-        var (left, top) = view.Pixel(x - w / 2, y + h / 2);
-        var (right, bottom) = view.Pixel(x + w / 2, y - h / 2);
-        return (left, top, right - left, bottom - top);
-    }
-
-    /// <summary>The share of pixels in the box that differ clearly between the two pictures.</summary>
-    private static double Changed(Png a, Png b, (int X, int Y, int Width, int Height) box)
-    {
-        int changed = 0, all = 0;
-        for (int y = box.Y; y < box.Y + box.Height; y++)
-            for (int x = box.X; x < box.X + box.Width; x++)
-            {
-                var p = a[x, y];
-                var q = b[x, y];
-                all++;
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
-            }
-        return all == 0 ? 0 : changed / (double)all;
     }
 
     public void Dispose() => _dir.Dispose();
