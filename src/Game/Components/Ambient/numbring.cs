@@ -8,6 +8,7 @@ namespace GloopWorks.Game.Components;
 /// </summary>
 public sealed class numbring : Script
 {
+    // The texts it can show, made once, so counting allocates nothing.
     private static readonly string[] Shown = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
 
     private int num;
@@ -18,7 +19,7 @@ public sealed class numbring : Script
     {
         yield return Wait.ForSeconds(0.3f);
         num++;
-        Object.Require<TextMesh>().Text = num < Shown.Length ? Shown[num] : num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Object.Require<TextMesh>().Text = Shown[num];
         // Each step launches the next one until the tenth; this one ends either way.
         if (num <= 9) StartSequence(Count());
     }
