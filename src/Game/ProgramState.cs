@@ -1,3 +1,4 @@
+using GloopWorks.Game.Components;
 using GloopWorks.Game.Shell;
 using GloopWorks.Game.Stations;
 
@@ -11,5 +12,7 @@ internal static class ProgramState
         scene1.isItemWorking = false;
         sence2.isItemWorking = false;
         BgSoundController.ResetForProgramStart();
+        GameManager.ResetForProgramStart();
+        SlideEffect.isSlideEffectDone = true;
     }
 }

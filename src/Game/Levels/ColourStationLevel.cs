@@ -32,6 +32,13 @@ public static class ColourStationLevel
         k.StationSounds();
         k.Sound("machine222", "hum", volume: 0.4f, loop: true);
 
+        // ---- the room going about its day: the batch counter by the window, gears on the right
+        // wall, a jelly breathing on the floor; all behind everything the player touches --------
+        k.Counter("batchCounter", -3.6f, 2.2f, 3);
+        k.Gear("wallGear", 8.2f, 0.2f, 0.8f, 3).Spinning();
+        k.Gear("wallGearSmall", 7.85f, -0.85f, 0.5f, 3).TurningSlowly();
+        k.Jelly("jelly", 7.8f, -4.65f, 17);
+
         // ---- the colour sprays, from a tipped bottle's mouth down into the funnel ---------------
         // The mouth sits just over the funnel; the drops live only as long as the short fall.
         float mouthX = -3.33f, mouthY = 0.9f + BottlesY;

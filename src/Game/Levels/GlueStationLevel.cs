@@ -24,6 +24,13 @@ public static class GlueStationLevel
         var level = k.Controller<scene1>("scene1");
         k.StationSounds();
 
+        // ---- the hall going about its day: jars riding the overhead line, gears on the wall,
+        // the batch counter; all behind everything the player touches -------------------------
+        k.OverheadLine("jarLine", 4.5f, 1, speed: 0.35f);
+        k.Gear("wallGear", -6.9f, -0.15f, 0.9f, 2).Spinning();
+        k.Gear("wallGearSmall", -5.55f, -0.05f, 0.6f, 2).TurningSlowly();
+        k.Counter("batchCounter", 6.0f, -0.15f, 2);
+
         // ---- back: the control box on its pole, the water pipe -------------------------------
         k.Sprite("controlBox", "glue", "control_box", 0.6f, 2.1f, 1);
         k.Sprite("pipeIn", "glue", "pipe_in", -1.75f, 1.5f, 2);

@@ -10,13 +10,14 @@ public sealed class BgSoundController : Script
 {
     private static BgSoundController? instance;
 
-    public static BgSoundController? Instance => instance;
+    /// <summary>The controller of the persisting music object; none before the first has woken (a removed one counts as none).</summary>
+    public static BgSoundController? Instance => instance != null && !instance.Removed && !instance.Object.Removed ? instance : null;
 
     internal static void ResetForProgramStart() => instance = null;
 
     protected override void Awake()
     {
-        if (instance != null && !instance.Removed && !instance.Object.Removed && instance != this)
+        if (Instance != null && instance != this)
         {
             Remove(Object);
             return;
