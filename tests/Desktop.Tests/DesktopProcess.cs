@@ -79,6 +79,10 @@ internal static class DesktopProcess
         return result;
     }
 
+    /// <summary>Runs a helper program (not the game) and waits for it.</summary>
+    public static Result Start(string file, IEnumerable<string> args) =>
+        Start(file, args, new Dictionary<string, string>(), TimeSpan.FromSeconds(30));
+
     private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
     {
         var info = new ProcessStartInfo(file)

@@ -4,8 +4,10 @@ namespace GloopWorks.Desktop.Tests;
 
 /// <summary>The game on a machine that lacks something: it runs and says once what it cannot do, or it stops with one clear line.</summary>
 [Collection("window")]
-public sealed class MachineConditionTests(ITestOutputHelper output)
+public sealed class MachineConditionTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly TempDir _dir = new("gw-machine");
+
     [Fact]
     public void WithoutADisplayServerItStopsWithOneLineAndExitCodeOne()
     {
@@ -17,4 +19,111 @@ public sealed class MachineConditionTests(ITestOutputHelper output)
         Assert.Single(lines);
         Assert.StartsWith("GloopWorks: no display server", lines[0], StringComparison.Ordinal);
     }
+
+    public enum Condition { NoSoundDevice, ConfigFolderMissing, ConfigFolderUnwritable, SettingsFileUnreadable, SettingsFileDamaged, CacheFolderUnwritable, CacheFolderFull }
+
+    /// <summary>What the log must say exactly once; null where the game has nothing to complain about.</summary>
+    private static string? Says(Condition c) => c switch
+    {
+        Condition.NoSoundDevice => "sound: no audio device",
+        Condition.ConfigFolderMissing => null,
+        Condition.ConfigFolderUnwritable or Condition.SettingsFileUnreadable => "settings: could not save",
+        Condition.SettingsFileDamaged => "is damaged",
+        Condition.CacheFolderUnwritable or Condition.CacheFolderFull => "atlas: could not write the cache",
+        _ => throw new ArgumentOutOfRangeException(nameof(c)),
+    };
+
+    [Theory]
+    [InlineData(Condition.NoSoundDevice)]
+    [InlineData(Condition.ConfigFolderMissing)]
+    [InlineData(Condition.ConfigFolderUnwritable)]
+    [InlineData(Condition.SettingsFileUnreadable)]
+    [InlineData(Condition.SettingsFileDamaged)]
+    [InlineData(Condition.CacheFolderUnwritable)]
+    [InlineData(Condition.CacheFolderFull)]
+    public void OnAMachineThatLacksSomethingTheGameRunsAndSaysSoOnce(Condition condition)
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        var env = new Dictionary<string, string>
+        {
+            ["XDG_CACHE_HOME"] = _dir["cache"],
+            ["XDG_CONFIG_HOME"] = _dir["config"],
+            ["ALSOFT_DRIVERS"] = "null",
+        };
+        // Root passes every permission check, so an unwritable folder is one whose parent is a file.
+        File.WriteAllText(_dir["a-file"], "");
+        string settings = Path.Combine(_dir["config"], "gloopworks", "settings.txt");
+        switch (condition)
+        {
+            case Condition.NoSoundDevice:
+                env["ALSOFT_DRIVERS"] = "no-such-driver";
+                break;
+            case Condition.ConfigFolderMissing:
+                env["XDG_CONFIG_HOME"] = _dir["not/there/yet"];
+                settings = Path.Combine(_dir["not/there/yet"], "gloopworks", "settings.txt");
+                break;
+            case Condition.ConfigFolderUnwritable:
+                env["XDG_CONFIG_HOME"] = _dir["a-file/config"];
+                break;
+            case Condition.SettingsFileUnreadable:
+                Directory.CreateDirectory(settings); // a folder where the file should be
+                break;
+            case Condition.SettingsFileDamaged:
+                Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+                File.WriteAllText(settings, "musicOn=1\n\u0000\u0001 not a setting\n");
+                break;
+            case Condition.CacheFolderUnwritable:
+                env["XDG_CACHE_HOME"] = _dir["a-file/cache"];
+                break;
+            case Condition.CacheFolderFull:
+                if (!SmallFileSystem(_dir["full"]))
+                    return;
+                env["XDG_CACHE_HOME"] = _dir["full"];
+                break;
+        }
+        try
+        {
+            // The menu, then M and S: each a settings write.
+            string[] args = ["--level", "0", "--windowed", "--no-ads", "--after", "3", "--screenshot", _dir["shot.png"]];
+            var result = ScriptedGame.Run("1280x720", args, "at 1.2\nkey m\nkey s\nkey m\n", env, _dir["game.log"]);
+            output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+            Assert.Equal(0, result.ExitCode);
+            Assert.Contains("screenshot: saved", result.Stderr, StringComparison.Ordinal);
+            Assert.True(Png.Read(_dir["shot.png"]).DistinctColours() > 50, "the menu should be drawn");
+            Assert.Contains("sound: music off", result.Stderr, StringComparison.Ordinal);
+            var complaint = Says(condition);
+            var complaints = result.Stderr.Split('\n').Count(l => complaint != null && l.Contains(complaint, StringComparison.Ordinal));
+            Assert.Equal(complaint is null ? 0 : 1, complaints);
+            Assert.DoesNotContain("Unhandled exception", result.Stderr, StringComparison.Ordinal);
+            switch (condition)
+            {
+                case Condition.ConfigFolderMissing:
+                    Assert.Equal("effectsOn=0\nmusicOn=1\n", File.ReadAllText(settings));
+                    break;
+                case Condition.SettingsFileDamaged:
+                    Assert.Single(Directory.GetFiles(Path.GetDirectoryName(settings)!, "settings.txt.bad-*"));
+                    Assert.Equal("effectsOn=0\nmusicOn=1\n", File.ReadAllText(settings));
+                    break;
+            }
+        }
+        finally
+        {
+            if (condition == Condition.CacheFolderFull)
+                DesktopProcess.Start("umount", [_dir["full"]]);
+        }
+    }
+
+    /// <summary>A 64 KiB file system at the folder, too small for the art; false (and said) where mounting is not allowed.</summary>
+    private bool SmallFileSystem(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var mount = DesktopProcess.Start("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", folder]);
+        if (mount.ExitCode == 0)
+            return true;
+        output.WriteLine($"a full cache folder is not tried here: cannot mount a small file system ({mount.Stderr.Trim()})");
+        return false;
+    }
+
+    public void Dispose() => _dir.Dispose();
 }
