@@ -103,6 +103,25 @@ public sealed class DrawList
         return ref item;
     }
 
+    /// <summary>A drawn item as a plain SpriteBatch call would take it (for the drawing benchmark).</summary>
+    internal readonly record struct Plain(Texture2D? Texture, Rectangle Source, XnaVector2 Position, float Rotation, XnaVector2 Scale,
+        Color Color, string? Text, float Size, Color Outline, TextAlign Align);
+
+    /// <summary>The items in drawing order, sprites already taken apart into position, rotation and scale.</summary>
+    internal void CopyPlain(List<Plain> into)
+    {
+        foreach (var i in SortedIndices())
+        {
+            ref readonly var item = ref _items[i];
+            var p = SpriteDraw.Decompose(item.Transform);
+            into.Add(item.Kind == Kind.Sprite
+                ? new Plain(item.Texture, item.Source, new XnaVector2(p.Translation.X, p.Translation.Y), p.Rotation,
+                    new XnaVector2(p.Scale.X, p.Scale.Y), SpriteDraw.Premultiply(item.Color), null, 0, default, default)
+                : new Plain(null, default, new XnaVector2(item.Position.X, item.Position.Y), 0, default, item.Color, item.Text,
+                    item.Size, item.Outline, item.Align));
+        }
+    }
+
     /// <summary>Indices of the items in drawing order (exposed for tests).</summary>
     internal ReadOnlySpan<int> SortedIndices()
     {
