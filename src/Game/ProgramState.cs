@@ -11,5 +11,6 @@ internal static class ProgramState
         scene1.isItemWorking = false;
         sence2.isItemWorking = false;
         BgSoundController.ResetForProgramStart();
+        GameManager.ResetForProgramStart();
     }
 }
