@@ -61,12 +61,12 @@ public static class MainMenuLevel
         veil.LocalScale = new Vector3(20f, 12f, 1f);
         k.Sprite(veil, "ui", "veil", 200, new Color4(1f, 1f, 1f, 0.55f));
         veil.AddComponent(new BoxCollider { Center = new Vector3(0f, 0f, PopupBlockerZ), Size = new Vector3(1f, 1f, 0.2f) });
-        k.Sprite("popupPanel", "ui", "panel", 0f, 0f, 210, popup);
-        k.Sprite("popupPage", "ui", "privacy_page", -2.1f, 0.65f, 220, popup);
-        k.Button("btnPopupPrivacy", "ui", "btn_privacy", -2.1f, -1.55f, popup, nameof(privacypopup.btnPrivacy), order: 230, parent: popup)
-            .Object.LocalPosition = new Vector3(-2.1f, -1.55f, PopupButtonZ);
-        var accept = k.Button("btnAccept", "ui", "btn_yes", 2.1f, -0.1f, popup, nameof(privacypopup.btnAccept), order: 230, parent: popup).Object;
-        accept.LocalPosition = new Vector3(2.1f, -0.1f, PopupButtonZ);
+        k.Sprite("popupPanel", "ui", "panel", 0f, -0.35f, 210, popup);   // a little low, clear of the title
+        k.Sprite("popupPage", "ui", "privacy_page", -2.1f, 0.3f, 220, popup);
+        k.Button("btnPopupPrivacy", "ui", "btn_privacy", -2.1f, -1.9f, popup, nameof(privacypopup.btnPrivacy), order: 230, parent: popup)
+            .Object.LocalPosition = new Vector3(-2.1f, -1.9f, PopupButtonZ);
+        var accept = k.Button("btnAccept", "ui", "btn_yes", 2.1f, -0.45f, popup, nameof(privacypopup.btnAccept), order: 230, parent: popup).Object;
+        accept.LocalPosition = new Vector3(2.1f, -0.45f, PopupButtonZ);
         accept.LocalScale = new Vector3(1.45f, 1.45f, 1f);
         accept.AddComponent<ButtonEffect>();
     }
