@@ -294,6 +294,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _gate.Update(real, new GateLayout(box.Viewport.Width, box.Viewport.Height), box.WindowToView(new NVector2(gx0, gy0)),
                 down, down && !wasDown, escapePressed);
             _cardClickArmed = false;
+            _input.Touches.Clear();
             if (_input.Held) { _input.Held = false; _input.Released = true; }
             return;
         }

@@ -212,5 +212,54 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("parents' gate", run.Stderr, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// What a window manager sends when the title bar's close button is pressed: WM_DELETE_WINDOW in a
+    /// WM_PROTOCOLS client message (through libX11, as the virtual screen runs no window manager).
+    /// </summary>
+    private const string CloseLikeTheTitleBar = """
+        import ctypes, sys
+        x = ctypes.cdll.LoadLibrary("libX11.so.6")
+        x.XOpenDisplay.restype = ctypes.c_void_p
+        x.XOpenDisplay.argtypes = [ctypes.c_char_p]
+        x.XInternAtom.restype = ctypes.c_ulong
+        x.XInternAtom.argtypes = [ctypes.c_void_p, ctypes.c_char_p, ctypes.c_int]
+        class ClientMessage(ctypes.Structure):
+            _fields_ = [("type", ctypes.c_int), ("serial", ctypes.c_ulong), ("send_event", ctypes.c_int),
+                        ("display", ctypes.c_void_p), ("window", ctypes.c_ulong), ("message_type", ctypes.c_ulong),
+                        ("format", ctypes.c_int), ("l", ctypes.c_long * 5)]
+        class XEvent(ctypes.Union):
+            _fields_ = [("xclient", ClientMessage), ("pad", ctypes.c_long * 24)]
+        d = x.XOpenDisplay(None)
+        win = int(sys.argv[1])
+        e = XEvent()
+        e.xclient.type = 33  # ClientMessage
+        e.xclient.window = win
+        e.xclient.message_type = x.XInternAtom(d, b"WM_PROTOCOLS", 0)
+        e.xclient.format = 32
+        e.xclient.l[0] = x.XInternAtom(d, b"WM_DELETE_WINDOW", 0)
+        e.xclient.l[1] = 0
+        x.XSendEvent.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_long, ctypes.POINTER(XEvent)]
+        x.XSendEvent(d, win, 0, 0, ctypes.byref(e))
+        x.XFlush.argtypes = [ctypes.c_void_p]
+        x.XFlush(d)
+        print("sent WM_DELETE_WINDOW to", win)
+        """;
+
+    [Fact]
+    public void ClosingTheWindowLikeItsTitleBarDoesQuitsAtOnce()
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool", "python3"))
+            return;
+        AcceptConsent();
+        File.WriteAllText(_dir["close.py"], CloseLikeTheTitleBar);
+        var run = Play($"""
+            at 2.5
+            python3 "{_dir["close.py"]}" "$(xdotool search --name '^GloopWorks$' | head -1)"
+            """, "--screenshot", "/dev/null", "--after", "30");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("sent WM_DELETE_WINDOW", run.Stdout, StringComparison.Ordinal);
+        Assert.True(run.Elapsed < TimeSpan.FromSeconds(8), $"the game ran on for {run.Elapsed}");
+    }
+
     public void Dispose() => _dir.Dispose();
 }
