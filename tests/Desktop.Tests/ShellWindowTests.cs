@@ -196,6 +196,37 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(_dir["after.png"]), View));
     }
 
+    /// <summary>The menu's advert buttons' offers wait behind the gate too: held long enough, the card comes.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOfferFromTheMenuComesOnlyThroughTheGate(bool hold)
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        AcceptConsent();
+        var gate = new GateLayout(View.Width, View.Height);
+        var (hx, hy) = ((int)gate.HoldCentre.X + View.X, (int)gate.HoldCentre.Y + View.Y);
+        var steps = $"""
+            at 2.0
+            {Click(MenuScreen.Advert2)}
+            at 2.6
+            {(hold ? $"xdotool mousemove {hx} {hy} mousedown 1 sleep 3.3 mouseup 1" : "sleep 3.3")}
+            """;
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--screenshot", _dir["offer.png"], "--after", "6.4"], steps, Env(), _dir["game.log"]);
+        output.WriteLine(result.Stderr);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("parents' gate: shown before show an offer", result.Stderr, StringComparison.Ordinal);
+        Assert.Equal(hold, result.Stderr.Contains("parents' gate: passed, going on to show an offer", StringComparison.Ordinal));
+
+        // A corner of the advert card that the gate's panel does not cover: cream with the card, veiled without.
+        var png = Png.Read(_dir["offer.png"]);
+        var card = View.Middle(0.62, 0.56);
+        var corner = MenuScreen.Share(png, (card.X + 6, card.Y + 6, 30, 30), c => MenuScreen.IsNear(c, MenuScreen.Cream, 10));
+        Assert.Equal(hold, corner > 0.9);
+        Assert.Equal(!hold, MenuScreen.IsBluishGreen(png[hx, hy + 30]));
+    }
+
     [Fact]
     public void WithoutTheGateRateUsOpensTheStorePageAtOnce()
     {
