@@ -4,8 +4,9 @@ using GloopWorks.Engine;
 namespace GloopWorks.Game.Shell;
 
 /// <summary>
-/// The game state: one plain record for the whole run, made the first time it is asked for. Of its fields only
-/// b_ExitDialogEnable is in use (the exit dialog sets it); the others keep their first values.
+/// The game state: one plain record for the whole run, made the first time something asks for it.
+/// Level loads do not touch it and nothing keeps it between runs. Only the exit dialog's flag is in
+/// use; the other fields keep their first values.
 /// </summary>
 public sealed class GameManager
 {
@@ -19,6 +20,7 @@ public sealed class GameManager
     public bool b_TowelDone, b_TowelCompleted;
     public bool b_ShinerDone, b_ShinerCompleted;
     public bool b_CrackFirstDone, b_CrackSecondDone, b_AllCrackDone;
+    /// <summary>Set while the exit dialog is in; cleared when the player declines to quit.</summary>
     public bool b_ExitDialogEnable;
     public bool b_BtnEnabled;
     public Vector3 v_LastPosition;
@@ -35,6 +37,7 @@ public sealed class GameManager
     public bool isCarrotEnabled;
     public SceneObject? HandObject;
 
+    /// <summary>The record, made with its first values on the first call and the same one ever after.</summary>
     public static GameManager Instance => instance ??= new GameManager();
 
     internal static void ResetForProgramStart() => instance = null;
