@@ -51,6 +51,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopClock _clock = new();
     private readonly DesktopInput _input = new();
     private readonly AdvertStandIn _ads;
+    private readonly ParentsGate _gate;
+    private Texture2D? _disc;
+    private bool _escapeToGate;
     private DesktopAudio? _audio;
     private FileSettingsStore? _settings;
     private World? _world;
@@ -105,7 +108,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
         // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
-        _ads = new AdvertStandIn(showCards: !options.NoAds);
+        _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
+        _ads = new AdvertStandIn(showCards: !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
         // Sixty steady frames a second: smooth for this game, and the machine stays cool where vsync is not
         // honoured (a virtual screen would otherwise spin hundreds of frames a second).
         IsFixedTimeStep = true;
@@ -170,6 +174,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         _white = new Texture2D(GraphicsDevice, 1, 1);
         _white.SetData([Color.White]);
+        _disc = GateView.CreateDisc(GraphicsDevice);
 
         AtlasLoad load;
         try
@@ -203,7 +208,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             Input = _input,
             Audio = _audio,
             Settings = _settings,
-            Device = new DesktopDevice(Exit),
+            Device = new DesktopDevice(Exit, _gate),
             Ads = _ads,
             Log = new DesktopLog(),
             Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
@@ -254,8 +259,13 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         {
             var box = CurrentLetterbox();
             _world.Platform.ScreenSize = ViewSize(box);
-            FeedPointer(box, mouse);
-            _input.Escape = keys.IsKeyDown(Keys.Escape);
+            var gateWasUp = _gate.Showing;
+            FeedPointer(box, mouse, Pressed(keys, Keys.Escape), real);
+            // Escape that answers the gate is the gate's until it is let go: the game does not see it as its back key.
+            var escape = keys.IsKeyDown(Keys.Escape);
+            if (!escape) _escapeToGate = false;
+            else if (gateWasUp || _gate.Showing) _escapeToGate = true;
+            _input.Escape = escape && !_escapeToGate;
             _clock.DeltaTime = real;
             _clock.RealDeltaTime = real;
             _world.Step();
@@ -269,13 +279,25 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// The mouse in pixels of the view. While an advert card is up, clicks go to the card: the first
-    /// complete click closes it, and the game sees the pointer as let go.
+    /// The mouse in pixels of the view. While the parents' gate is up, the pointer and Escape are the gate's; while
+    /// an advert card is up, clicks go to the card: the first complete click closes it. Either way the game sees
+    /// the pointer as let go.
     /// </summary>
-    private void FeedPointer(Letterbox box, MouseState mouse)
+    private void FeedPointer(Letterbox box, MouseState mouse, bool escapePressed, float real)
     {
         var down = mouse.LeftButton == ButtonState.Pressed;
         var wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
+        if (_gate.Showing)
+        {
+            int gx0 = mouse.X, gy0 = mouse.Y;
+            if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var nx, out var ny)) (gx0, gy0) = (nx, ny);
+            _gate.Update(real, new GateLayout(box.Viewport.Width, box.Viewport.Height), box.WindowToView(new NVector2(gx0, gy0)),
+                down, down && !wasDown, escapePressed);
+            _cardClickArmed = false;
+            _input.Touches.Clear();
+            if (_input.Held) { _input.Held = false; _input.Released = true; }
+            return;
+        }
         if (_ads.Showing is not null)
         {
             if (down && !wasDown) _cardClickArmed = true;
@@ -369,6 +391,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
                 NMatrix.CreateScale(v.Width, v.Height) * NMatrix.CreateTranslation(v.X, v.Y), ViewColor);
             if (_world is not null) _renderer!.Compose(_world, _drawList, box);
             if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
+            if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
             _drawList.Flush(_batch, _text, box.Viewport);
         }
 
@@ -447,6 +470,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _atlas?.Dispose();
             _text?.Dispose();
             _white?.Dispose();
+            _disc?.Dispose();
             _batch?.Dispose();
         }
         base.Dispose(disposing);

@@ -19,6 +19,9 @@ public sealed record LaunchOptions
 
     public bool NoAds { get; init; }
 
+    /// <summary>Open addresses and offers without the parents' gate asking first.</summary>
+    public bool NoParentsGate { get; init; }
+
     /// <summary>Save the frame shown at <see cref="ScreenshotAfterSeconds"/> to this PNG, then quit.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -49,6 +52,7 @@ public sealed record LaunchOptions
           --windowed           start in a window
           --fullscreen         start full screen (Alt+Enter or F11 switches at any time)
           --no-ads             do not show the parents' corner offers
+          --no-parents-gate    open web pages and offers without asking a grown-up first
           --screenshot FILE    save the frame shown after --after seconds as a PNG, then quit
                                (FILE may be /dev/null to just run that long)
           --after SECONDS      when to take the screenshot (default 2)
@@ -88,6 +92,7 @@ public sealed record LaunchOptions
                 case "--windowed":
                 case "--fullscreen":
                 case "--no-ads":
+                case "--no-parents-gate":
                 case "--print-first-frame":
                     if (inlineValue is not null)
                         return Fail($"{name} takes no value");
@@ -96,6 +101,7 @@ public sealed record LaunchOptions
                         "--windowed" => options with { Fullscreen = false },
                         "--fullscreen" => options with { Fullscreen = true },
                         "--no-ads" => options with { NoAds = true },
+                        "--no-parents-gate" => options with { NoParentsGate = true },
                         _ => options with { PrintFirstFrame = true },
                     };
                     break;

@@ -18,7 +18,7 @@ public static class GamePaths
     /// <summary>The steps of a level, the last of which leads out of it; null for a level without a path.</summary>
     public static IReadOnlyList<PathStep>? For(int level) => level switch
     {
-        0 => [new Tap("btnPlay")],
+        0 => [new TapIfShown("btnAccept"), new Tap("btnPlay")],
         1 => GlueStation(),
         2 => ColourStation(),
         _ => null,

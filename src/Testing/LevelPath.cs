@@ -15,6 +15,9 @@ public abstract record PathStep
     /// <summary>Presses the object, keeps the pointer down for that long, lets go where the pointer is.</summary>
     public sealed record Hold(string Name, float Seconds) : PathStep;
 
+    /// <summary>Taps the object if it is in view (a popup that only a first start shows); otherwise does nothing.</summary>
+    public sealed record TapIfShown(string Name) : PathStep;
+
     /// <summary>Leaves the game alone for that long.</summary>
     public sealed record Wait(float Seconds) : PathStep;
 
@@ -60,6 +63,10 @@ public static class LevelPath
                 return false;
             case PathStep.Tap t:
                 return Hold(g, t.Name, 0.1f, then: 0.1f);
+            case PathStep.TapIfShown t:
+                if (Live(g, t.Name) is { ActiveInHierarchy: true } shown && InView(g, shown))
+                    Hold(g, t.Name, 0.1f, then: 0.1f);
+                return true;
             case PathStep.Hold h:
                 return Hold(g, h.Name, h.Seconds, then: HeadlessGame.FrameTime);
             case PathStep.Drag d:
@@ -92,6 +99,12 @@ public static class LevelPath
     }
 
     private static Vector2 At(SceneObject o) => new(o.Position.X, o.Position.Y);
+
+    private static bool InView(HeadlessGame g, SceneObject o)
+    {
+        var (min, max) = g.World.MainCamera.ViewRect;
+        return o.Position.X > min.X && o.Position.X < max.X && o.Position.Y > min.Y && o.Position.Y < max.Y;
+    }
 
     // The path's own lookup: it does not go through the world's, so that what the level's scripts look
     // up can be told apart from what the player aims at.

@@ -13,7 +13,8 @@ namespace GloopWorks.Desktop.Tests;
 [Collection("window")]
 public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly TempDir _dir = new("gw-window");
+    // The consent popup has been accepted in this configuration: these tests are about the menu behind it.
+    private readonly TempDir _dir = TestFiles.WithConsentAccepted(new TempDir("gw-window"));
 
     private Dictionary<string, string> Env() => new()
     {
@@ -152,7 +153,7 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         var wav = _dir["out.wav"];
         File.WriteAllText(_dir["alsoft.conf"], $"[general]\ndrivers = wave\nsample-type = int16\nfrequency = 44100\n[wave]\nfile = {wav}\n");
         Directory.CreateDirectory(Path.Combine(_dir["config"], "gloopworks"));
-        File.WriteAllText(Path.Combine(_dir["config"], "gloopworks", "settings.txt"), settings);
+        File.WriteAllText(Path.Combine(_dir["config"], "gloopworks", "settings.txt"), TestFiles.ConsentAccepted + settings);
         var env = Env();
         env["ALSOFT_CONF"] = _dir["alsoft.conf"];
         env["ALSOFT_DRIVERS"] = "wave";
@@ -226,7 +227,7 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         var result = Play("1280x720", $"""
             at {Seconds(clickAt)}
             {Click(view, MenuScreen.Advert2)}
-            """, ["--windowed", "--screenshot", shot, "--after", Seconds(clickAt + secondsAfterClick)]);
+            """, ["--windowed", "--no-parents-gate", "--screenshot", shot, "--after", Seconds(clickAt + secondsAfterClick)]);
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("adverts: interstitial requested, placement 1\n", result.Stderr, StringComparison.Ordinal);

@@ -17,6 +17,7 @@ public class LaunchOptionsTests
         { "--fullscreen", None with { Fullscreen = true } },
         { "--fullscreen --windowed", None with { Fullscreen = false } },
         { "--no-ads", None with { NoAds = true } },
+        { "--no-parents-gate", None with { NoParentsGate = true } },
         { "--screenshot out.png", None with { ScreenshotPath = "out.png", ScreenshotAfterSeconds = 2 } },
         { "--screenshot out.png --after 0.5", None with { ScreenshotPath = "out.png", ScreenshotAfterSeconds = 0.5 } },
         { "--after 3 --screenshot /dev/null", None with { ScreenshotPath = "/dev/null", ScreenshotAfterSeconds = 3 } },
@@ -59,6 +60,7 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --after NaN", "'NaN'")]
     [InlineData("--after 2", "--after only makes sense with --screenshot")]
     [InlineData("--windowed=yes", "takes no value")]
+    [InlineData("--no-parents-gate=0", "takes no value")]
     [InlineData("--fast", "unknown option '--fast'")]
     [InlineData("-x", "unknown option '-x'")]
     [InlineData("level", "unexpected argument 'level'")]

@@ -4,6 +4,18 @@ namespace GloopWorks.Desktop.Tests;
 internal static class TestFiles
 {
     public static string Sprites => Path.Combine(AppContext.BaseDirectory, "TestSprites");
+
+    /// <summary>The settings line of a player who has accepted the consent popup.</summary>
+    public const string ConsentAccepted = "popup=100\n";
+
+    /// <summary>Writes a settings file with the consent popup accepted into the folder's "config" (XDG_CONFIG_HOME).</summary>
+    public static TempDir WithConsentAccepted(TempDir dir)
+    {
+        var folder = Path.Combine(dir["config"], "gloopworks");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.txt"), ConsentAccepted);
+        return dir;
+    }
 }
 
 internal sealed class TempDir : IDisposable

@@ -47,7 +47,7 @@ public class GameStateTests
     [Fact]
     public void Level_loads_keep_the_record()
     {
-        using var g = HeadlessGame.Start(0);
+        using var g = HeadlessGame.Start(0, Consent.Accepted);
         var record = GameManager.Instance;
         g.Tap("btnPlay");
         g.Tap("btnNext");
@@ -58,7 +58,7 @@ public class GameStateTests
     [Fact]
     public void Going_home_from_the_last_level_keeps_the_first_music_object_playing_without_a_restart()
     {
-        using var g = HeadlessGame.Start(0);
+        using var g = HeadlessGame.Start(0, Consent.Accepted);
         var music = g.Find("bgMusic");
         var source = music.GetComponent<AudioSource>()!;
         var controller = music.GetComponent<BgSoundController>()!;

@@ -25,7 +25,7 @@ public class ShellTests
     [InlineData(8, "btnNext", 2)]
     public void Every_transition_loads_its_level_and_asks_for_no_advert(int level, string button, int loads)
     {
-        using var g = HeadlessGame.Start(level);
+        using var g = HeadlessGame.Start(level, Consent.Accepted);
         g.Tap(button);
         Assert.Equal(loads, g.Level);
         Assert.Equal(new[] { level, loads }, g.LevelLoads);
@@ -35,7 +35,7 @@ public class ShellTests
     [Fact]
     public void Play_and_next_walk_the_whole_chain_in_the_slime_order()
     {
-        using var g = HeadlessGame.Start(0);
+        using var g = HeadlessGame.Start(0, Consent.Accepted);
         g.Tap("btnPlay");
         for (int i = 0; i < 7; i++) g.Tap("btnNext");
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 6, 5, 7, 8 }, g.LevelLoads);
@@ -47,7 +47,7 @@ public class ShellTests
     [InlineData("btnAd3", 2)]
     public void Advert_buttons_ask_for_their_placement_every_time_and_change_nothing_else(string button, int placement)
     {
-        using var g = HeadlessGame.Start(0);
+        using var g = HeadlessGame.Start(0, Consent.Accepted);
         for (int i = 0; i < 3; i++)
         {
             g.Tap(button);
@@ -61,7 +61,7 @@ public class ShellTests
     [Fact]
     public void Rate_us_and_privacy_open_their_addresses()
     {
-        using var g = HeadlessGame.Start(0);
+        using var g = HeadlessGame.Start(0, Consent.Accepted);
         g.Tap("btnRateUs");
         g.Run(0.5f);
         g.Tap("btnPrivacy");
@@ -72,7 +72,7 @@ public class ShellTests
     [Fact]
     public void Every_visit_to_the_menu_initialises_the_adverts_with_consent_and_the_music_carries_on()
     {
-        using var g = HeadlessGame.Start(8);
+        using var g = HeadlessGame.Start(8, Consent.Accepted);
         Assert.Empty(g.AdInitialisations);
         g.Tap("btnHome");
         Assert.Equal(new[] { true }, g.AdInitialisations);
@@ -87,7 +87,7 @@ public class ShellTests
     [Fact]
     public void Every_button_answers_a_tap_with_a_click()
     {
-        using var g = HeadlessGame.Start(0);
+        using var g = HeadlessGame.Start(0, Consent.Accepted);
         g.Tap("btnAd2");
         Assert.Contains("btnAd2", g.Sounds);
     }

@@ -130,21 +130,44 @@ internal sealed class DesktopAudio : IAudioOutput
     }
 }
 
-/// <summary>Opens addresses with the system's opener, started with an argument list and never through a shell.</summary>
+/// <summary>
+/// Opens addresses with the system's opener, started with an argument list and never through a shell. The store
+/// link becomes the store's web page (see DesktopAddress), and the parents' gate, when there is one, asks first.
+/// </summary>
 internal sealed class DesktopDevice : IDevice
 {
-    private readonly Action _quit;
+    /// <summary>Names a program to open addresses with instead of the system's opener (a stand-in, for tests).</summary>
+    public const string OpenerVariable = "GLOOPWORKS_OPENER";
 
-    public DesktopDevice(Action quit) => _quit = quit;
+    private readonly Action _quit;
+    private readonly ParentsGate? _gate;
+
+    public DesktopDevice(Action quit, ParentsGate? gate = null)
+    {
+        _quit = quit;
+        _gate = gate;
+    }
+
+    public static string Opener =>
+        Environment.GetEnvironmentVariable(OpenerVariable) is { Length: > 0 } standIn ? standIn
+        : OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     public void OpenAddress(string address)
     {
-        if (string.IsNullOrWhiteSpace(address) || address.StartsWith('-'))
+        var (target, refused) = DesktopAddress.Resolve(address);
+        if (target is null)
         {
-            Log.Info($"device: not an address to open: \"{address}\"");
+            Log.Info($"device: not an address to open: \"{Printable(address)}\" ({refused})");
             return;
         }
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        if (_gate is null) Launch(address, target);
+        else _gate.Ask($"open {DesktopAddress.HostOf(target)}", () => Launch(address, target));
+    }
+
+    private static void Launch(string asked, string address)
+    {
+        var opener = Opener;
+        var note = asked == address ? "" : $" (the game asked for {asked})";
         try
         {
             var info = new ProcessStartInfo(opener) { UseShellExecute = false };
@@ -155,7 +178,7 @@ internal sealed class DesktopDevice : IDevice
                 Log.Info($"device: could not open {address} ({opener} did not start)");
                 return;
             }
-            Log.Info($"device: opening {address} with {opener}");
+            Log.Info($"device: opening {address} with {opener}{note}");
             // The opener's verdict comes later; a refusal is only worth a log line.
             _ = Task.Run(() =>
             {
@@ -172,6 +195,10 @@ internal sealed class DesktopDevice : IDevice
         }
     }
 
+    /// <summary>The address as it can go into a log line: control characters shown as \uXXXX.</summary>
+    private static string Printable(string? s) =>
+        s is null ? "" : string.Concat(s.Select(ch => char.IsControl(ch) ? $"\\u{(int)ch:X4}" : ch.ToString()));
+
     public void Quit()
     {
         Log.Info("device: quit");
@@ -187,8 +214,19 @@ internal sealed class AdvertStandIn : IAdvertising
 {
     public const double CardSeconds = 2.0;
     private readonly bool _showCards;
+    private readonly ParentsGate? _gate;
+    private readonly Func<bool>? _fromMenu;
 
-    public AdvertStandIn(bool showCards) => _showCards = showCards;
+    /// <summary>
+    /// With a gate, the offers of the menu's advert buttons (the requests made while <paramref name="fromMenu"/>
+    /// says the menu is loaded) wait behind it; the adverts at the end of a level do not.
+    /// </summary>
+    public AdvertStandIn(bool showCards, ParentsGate? gate = null, Func<bool>? fromMenu = null)
+    {
+        _showCards = showCards;
+        _gate = gate;
+        _fromMenu = fromMenu;
+    }
 
     /// <summary>The placement on the card now showing, or null.</summary>
     public int? Showing { get; private set; }
@@ -200,6 +238,12 @@ internal sealed class AdvertStandIn : IAdvertising
     {
         Log.Info($"adverts: interstitial requested, placement {placement}{(_showCards ? "" : " (cards off)")}");
         if (!_showCards) return;
+        if (_gate != null && _fromMenu?.Invoke() == true) _gate.Ask("show an offer", () => Show(placement));
+        else Show(placement);
+    }
+
+    private void Show(int placement)
+    {
         Showing = placement;
         ShownFor = 0;
     }
