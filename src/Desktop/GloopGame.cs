@@ -382,17 +382,21 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(BarColor);
         var box = CurrentLetterbox();
         if (box.Viewport.Width > 0 && _batch is not null && _white is not null && _atlas is not null)
         {
-            var v = box.Viewport;
-            _drawList.AddSprite(int.MinValue, 0, _white, new Rectangle(0, 0, 1, 1),
-                NMatrix.CreateScale(v.Width, v.Height) * NMatrix.CreateTranslation(v.X, v.Y), ViewColor);
+            // The clear paints the view's own colour (the level's background covers it anyway); the bars, where
+            // the window is not 16:9, are thin strips drawn after. No full-window layer is filled twice.
+            GraphicsDevice.Clear(ViewColor);
             if (_world is not null) _renderer!.Compose(_world, _drawList, box);
             if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
             if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
             _drawList.Flush(_batch, _text, box.Viewport);
+            DrawBars(box);
+        }
+        else
+        {
+            GraphicsDevice.Clear(BarColor);
         }
 
         // The window is made at MonoGame's default size and then resized; the X server may apply that after
@@ -408,6 +412,25 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    private void DrawBars(Letterbox box)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var v = box.Viewport;
+        if (v.Width >= pp.BackBufferWidth && v.Height >= pp.BackBufferHeight) return;
+        _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
+        if (v.X > 0)
+        {
+            _batch.Draw(_white!, new Rectangle(0, 0, v.X, pp.BackBufferHeight), BarColor);
+            _batch.Draw(_white!, new Rectangle(v.Right, 0, pp.BackBufferWidth - v.Right, pp.BackBufferHeight), BarColor);
+        }
+        if (v.Y > 0)
+        {
+            _batch.Draw(_white!, new Rectangle(0, 0, pp.BackBufferWidth, v.Y), BarColor);
+            _batch.Draw(_white!, new Rectangle(0, v.Bottom, pp.BackBufferWidth, pp.BackBufferHeight - v.Bottom), BarColor);
+        }
+        _batch.End();
     }
 
     /// <summary>The stand-in for a full-screen advert: a card over the finished level, saying which placement was asked for.</summary>
