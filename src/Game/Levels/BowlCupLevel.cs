@@ -64,7 +64,7 @@ public static class BowlCupLevel
 
         // ---- the three step buttons: only the belt button is unlocked when the level starts -------------
         k.Button("btn1", "cup", "step_belt", -3.55f, 0.3f, level.Object, nameof(scene4.btn1), order: 32);
-        k.Button("btn2", "ui", "step_valve", 0f, 0.85f, level.Object, nameof(scene4.btn2), order: 32, enabled: false);
+        k.Button("btn2", "ui", "step_valve", 0f, -0.1f, level.Object, nameof(scene4.btn2), order: 32, enabled: false);
         k.Button("btn3", "cup", "step_cup", 4.4f, 2.75f, level.Object, nameof(scene4.btn3), order: 32, enabled: false);
         var corner = k.Obj("nextCorner", NextCorner.X, NextCorner.Y);
         k.NextButton(level.Object, NextStart.X, NextStart.Y, corner);

@@ -32,7 +32,7 @@ public static class BowlKit
     {
         var layer = k.Obj(name, 0f, y, bowl);
         k.Sprite(layer, "bowl", sprite, order, colour);
-        layer.LocalScale = new Vector3(scale, scale < 1f ? 0.01f : 1f, 1f);
+        layer.LocalScale = new Vector3(scale, scale < 1f ? 0f : 1f, 1f);
     }
 
     /// <summary>A level that moves the view along the line starts with the view at its home place.</summary>
