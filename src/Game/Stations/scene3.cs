@@ -73,7 +73,7 @@ public sealed class scene3 : Script
             Invoke(nameof(final), 2f);
             return;
         }
-        Log("current button" + btnCounter);
+        Log(CurrentButtonLine(btnCounter));
         GuidedSteps.Unlock(Need(Arrow, nameof(Arrow)), Need(btns, nameof(btns))[btnCounter]);
         if (btnCounter != 4) return;
         // The arrow was placed first, in world coordinates, so it stays over the pot while the view moves.
@@ -86,6 +86,12 @@ public sealed class scene3 : Script
     }
 
     private SceneObject Pressed => Need(btns, nameof(btns))[btnCounter];
+
+    // The diagnostic line of each unlock, made once rather than at every unlock.
+    private static readonly string[] CurrentButtonLines = Enumerable.Range(0, 8).Select(n => "current button" + n).ToArray();
+
+    private static string CurrentButtonLine(int n) =>
+        (uint)n < (uint)CurrentButtonLines.Length ? CurrentButtonLines[n] : "current button" + n;
 
     /// <summary>A layer of the bowl being filled: child 0 or child 1.</summary>
     private SceneObject Layer(int child)
