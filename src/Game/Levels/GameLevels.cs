@@ -12,8 +12,8 @@ public static class GameLevels
         catalogue.Add(0, MainMenuLevel.Build);
         catalogue.Add(1, GlueStationLevel.Build);
         catalogue.Add(2, ColourStationLevel.Build);
-        catalogue.Add(3, PlaceholderLevels.Scene3);
-        catalogue.Add(4, PlaceholderLevels.Scene4);
+        catalogue.Add(3, BowlFillingLevel.Build);
+        catalogue.Add(4, BowlCupLevel.Build);
         catalogue.Add(5, PlaceholderLevels.Scene8);
         catalogue.Add(6, PlaceholderLevels.Minigame);
         catalogue.Add(7, PlaceholderLevels.Scene9);

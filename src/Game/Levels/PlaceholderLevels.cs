@@ -23,10 +23,6 @@ public static class PlaceholderLevels
         return (k, c);
     }
 
-    public static void Scene3(World w) => Level<scene3>(w, "scene3");
-
-    public static void Scene4(World w) => Level<scene4>(w, "scene4");
-
     public static void Minigame(World w)
     {
         var (k, c) = Level<minigame>(w, "minigame");

@@ -1,0 +1,97 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace GloopWorks.Desktop.Tests;
+
+/// <summary>
+/// The bowl filling station in the real window: a real mouse clicks the first mini machine, and
+/// once the second has unlocked, that one too; both run, light their lamps and pour into their
+/// bowls. The same level left alone is the picture to compare with.
+/// </summary>
+[Collection("window")]
+public sealed class BowlStationWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly TempDir _dir = new("gw-bowls");
+
+    private Dictionary<string, string> Env(string name) => new()
+    {
+        ["XDG_CACHE_HOME"] = _dir["cache-" + name],
+        ["XDG_CONFIG_HOME"] = _dir["config-" + name],
+        ["ALSOFT_DRIVERS"] = "null",
+    };
+
+    [Fact]
+    public void ClickingTheFirstMiniMachinesStartsThem()
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        var view = ScreenView.In(1280, 720);
+        var (m1X, m1Y) = view.Pixel(-6.6, 0.7);   // the first mini machine
+        var (m2X, m2Y) = view.Pixel(-4.6, 0.7);   // the second, which unlocks 4 s after the first is pressed
+        string[] args = ["--level", "3", "--windowed", "--no-ads", "--seed", "3", "--after", "8"];
+
+        var still = Run("still", [.. args, "--screenshot", _dir["still.png"]], "at 1.5");
+        var steps = string.Create(CultureInfo.InvariantCulture, $"""
+            at 1.5
+            click {m1X} {m1Y}
+            at 6.5
+            click {m2X} {m2Y}
+            """);
+        var clicked = Run("clicked", [.. args, "--screenshot", _dir["clicked.png"]], steps);
+        Assert.Equal(0, still.ExitCode);
+        Assert.Equal(0, clicked.ExitCode);
+        Assert.DoesNotContain(" stopped:", clicked.Stderr, StringComparison.Ordinal);
+        Assert.Contains("current button1", clicked.Stderr, StringComparison.Ordinal);
+
+        var a = Png.Read(_dir["still.png"]);
+        var b = Png.Read(_dir["clicked.png"]);
+        // Each pressed machine has lit its lamp...
+        var lamp1 = Box(view, -6.2, 0.22, 0.4, 0.4);
+        var lamp2 = Box(view, -4.2, 0.22, 0.4, 0.4);
+        // ...the first bowl's bottom layer has filled, and the second's is rising...
+        var bowl1 = Box(view, -6.6, -2.25, 1.0, 0.25);
+        var bowl2 = Box(view, -4.6, -2.38, 0.6, 0.1);
+        // ...while the third machine, still locked, stands as it was.
+        var lamp3 = Box(view, -2.2, 0.22, 0.4, 0.4);
+        output.WriteLine($"changed: lamp 1 {Changed(a, b, lamp1):P0}, lamp 2 {Changed(a, b, lamp2):P0}, bowl 1 {Changed(a, b, bowl1):P0}, " +
+                         $"bowl 2 {Changed(a, b, bowl2):P0}, lamp 3 {Changed(a, b, lamp3):P0}");
+        Assert.True(Changed(a, b, lamp1) > 0.3, "the first machine's lamp should be lit");
+        Assert.True(Changed(a, b, lamp2) > 0.3, "the second machine's lamp should be lit");
+        Assert.True(Changed(a, b, bowl1) > 0.4, "the first bowl's bottom layer should have filled");
+        Assert.True(Changed(a, b, bowl2) > 0.3, "the second bowl's bottom layer should be rising");
+        Assert.True(Changed(a, b, lamp3) < 0.05, "the third machine should not have started");
+    }
+
+    private DesktopProcess.Result Run(string name, string[] args, string steps)
+    {
+        var result = ScriptedGame.Run("1280x720", args, steps, Env(name), _dir[name + ".log"]);
+        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain(ScriptedGame.Late, result.Stdout, StringComparison.Ordinal);
+        return result;
+    }
+
+    private static (int X, int Y, int Width, int Height) Box(ScreenView view, double x, double y, double w, double h)
+    {
+        var (left, top) = view.Pixel(x - w / 2, y + h / 2);
+        var (right, bottom) = view.Pixel(x + w / 2, y - h / 2);
+        return (left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The share of pixels in the box that differ clearly between the two pictures.</summary>
+    private static double Changed(Png a, Png b, (int X, int Y, int Width, int Height) box)
+    {
+        int changed = 0, all = 0;
+        for (int y = box.Y; y < box.Y + box.Height; y++)
+            for (int x = box.X; x < box.X + box.Width; x++)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                all++;
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            }
+        return all == 0 ? 0 : changed / (double)all;
+    }
+
+    public void Dispose() => _dir.Dispose();
+}
