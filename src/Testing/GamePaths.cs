@@ -21,6 +21,8 @@ public static class GamePaths
         0 => [new TapIfShown("btnAccept"), new Tap("btnPlay")],
         1 => GlueStation(),
         2 => ColourStation(),
+        3 => BowlFilling(),
+        4 => BowlsAndCups(),
         _ => null,
     };
 
@@ -35,6 +37,24 @@ public static class GamePaths
             new Tap("btnPipe2"), new Wait(4.1f),
             new Tap("btnNext"),
         ]);
+        return steps;
+    }
+
+    private static List<PathStep> BowlFilling()
+    {
+        var steps = new List<PathStep>();
+        foreach (var machine in new[] { "miniMachine1", "miniMachine2", "miniMachine3", "miniMachine4", "pot1", "pot2", "pot3", "pot4" })
+            steps.AddRange([new Tap(machine), new Wait(4.1f)]);
+        steps.AddRange([new Wait(3f), new Tap("btnNext")]);
+        return steps;
+    }
+
+    private static List<PathStep> BowlsAndCups()
+    {
+        var steps = new List<PathStep>();
+        for (int bowl = 0; bowl < 4; bowl++)
+            steps.AddRange([new Tap("btn1"), new Wait(1.1f), new Tap("btn2"), new Wait(1.1f), new Tap("btn3"), new Wait(3.1f)]);
+        steps.AddRange([new Wait(3f), new Tap("btnNext")]);
         return steps;
     }
 

@@ -71,6 +71,20 @@ public class SceneTests
     }
 
     [Fact]
+    public void Without_any_camera_left_a_default_one_takes_the_view()
+    {
+        var g = TestLevels.Start(w => TestLevels.Box(w, "button", new Vector2(1, 1), new Vector2(1, 1)));
+        g.World.Remove(g.Find("Main Camera"));
+        g.Frames(2);
+        var cam = g.World.MainCamera;
+        Assert.False(cam.Object.Removed);
+        Assert.Equal(new Vector3(0, 0, -10), cam.Object.Position);
+        g.PointerDown(new Vector2(1, 1)); // the pointer still reaches the scene through it
+        g.Frames(2);
+        Assert.Same(cam, g.World.MainCamera);
+    }
+
+    [Fact]
     public void A_missing_object_stops_the_handler_at_that_step_and_the_game_goes_on()
     {
         SceneObject? o = null;

@@ -10,7 +10,7 @@ public class StationChainTests
     [Fact]
     public void From_Play_the_four_stations_play_through_in_turn_by_pointer_alone()
     {
-        using var g = HeadlessGame.Start(0);
+        using var g = HeadlessGame.Start(0, Consent.Accepted);
         g.Tap("btnPlay");
         Assert.Equal(1, g.Level);
         foreach (var item in new[] { "Glue", "washingPowder", "foam", "clean" })

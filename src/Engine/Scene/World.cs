@@ -38,11 +38,18 @@ public sealed class World
         Timers = new TimerSystem(this);
         Sequences = new SequenceSystem(this);
         Tweens = new TweenSystem(this);
+        _fallbackCamera = CreateDefaultCamera();
+    }
+
+    private Camera CreateDefaultCamera()
+    {
         var cam = CreateObject("Main Camera");
         cam.LocalPosition = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>();
         cam.MarkPersistent();
+        return cam.AddComponent<Camera>();
     }
+
+    private Camera _fallbackCamera;
 
     public Platform Platform { get; }
     public SpriteLibrary Sprites { get; }
@@ -74,7 +81,11 @@ public sealed class World
         get
         {
             foreach (var c in _cameras) if (c.IsMain && c.IsLive) return c;
-            return _cameras[0];
+            if (_cameras.Count > 0) return _cameras[0];
+            // Every camera was removed (a script removed the game's own): the view must go on, so a new
+            // default camera takes its place.
+            if (_fallbackCamera.Removed || _fallbackCamera.RemovedPending) _fallbackCamera = CreateDefaultCamera();
+            return _fallbackCamera;
         }
     }
 

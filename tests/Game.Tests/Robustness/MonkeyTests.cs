@@ -36,10 +36,11 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         {
             inputs++;
             Act(g, rnd, colliders);
-            // The monkey stays on its level: a Next, a Home or Yes on the exit dialog takes it back.
-            if (g.Level != level || g.QuitRequested)
+            // Yes on the exit dialog asks the program to end (the request is kept; the monkey plays on).
+            if (g.QuitRequested && quits == 0) quits++;
+            // The monkey stays on its level: a Next or a Home takes it back.
+            if (g.Level != level)
             {
-                if (g.QuitRequested) quits++;
                 reloads++;
                 g.World.LoadLevel(level);
                 g.Frames(2);
@@ -52,7 +53,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             if (g.Time >= 120f) objectsMax = Math.Max(objectsMax, g.Objects.Count);
         }
         long memoryAtEnd = Settled();
-        output.WriteLine($"level {level}: {inputs} inputs in {Minutes} min, {reloads} times back to the level ({quits} by quitting), " +
+        output.WriteLine($"level {level}: {inputs} inputs in {Minutes} min, {reloads} times back to the level, {(quits > 0 ? "quit asked for" : "no quit")}, " +
                          $"objects {objectsAtTwo} at 2 min and at most {objectsMax} after, managed memory {memoryAtTwo / 1024} KiB at 2 min and {memoryAtEnd / 1024} KiB at the end");
 
         Assert.True(objectsMax <= objectsAtTwo + 40, $"objects keep growing: {objectsAtTwo} at 2 min, {objectsMax} later");
