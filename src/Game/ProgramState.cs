@@ -1,3 +1,4 @@
+using GloopWorks.Game.Minigame;
 using GloopWorks.Game.Shell;
 using GloopWorks.Game.Stations;
 
@@ -10,6 +11,7 @@ internal static class ProgramState
     {
         scene1.isItemWorking = false;
         sence2.isItemWorking = false;
+        minigame.isGameOver = false;
         BgSoundController.ResetForProgramStart();
     }
 }

@@ -1,6 +1,5 @@
 using GloopWorks.Engine;
 using GloopWorks.Game.Delivery;
-using GloopWorks.Game.Minigame;
 using GloopWorks.Game.Stations;
 
 namespace GloopWorks.Game.Levels;
@@ -26,12 +25,6 @@ public static class PlaceholderLevels
     public static void Scene3(World w) => Level<scene3>(w, "scene3");
 
     public static void Scene4(World w) => Level<scene4>(w, "scene4");
-
-    public static void Minigame(World w)
-    {
-        var (k, c) = Level<minigame>(w, "minigame");
-        k.Button("btnReplay", "ui", "btn_replay", 4.6f, -3.6f, c.Object, nameof(minigame.btnReplay));
-    }
 
     public static void Scene8(World w) => Level<scene8>(w, "scene8");
 
