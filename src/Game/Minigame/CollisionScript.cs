@@ -35,8 +35,8 @@ public sealed class CollisionScript : Script
 
     protected override void OnTriggerEnter(SceneObject other)
     {
-        Log("Trigger " + Object.Name);
-        Log("Trigger " + other.Name);
+        Log(TriggerLine(Object.Name));
+        Log(TriggerLine(other.Name));
 
         if (Object.Name == CatchZone && other.Tag == CatchableTag)
         {
@@ -60,5 +60,17 @@ public sealed class CollisionScript : Script
         }
     }
 
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+    // Scores and miss numbers as text, made once: a catch in play builds no new string.
+    private static readonly string[] Decimals = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Decimal(int n) => n >= 0 && n < Decimals.Length ? Decimals[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    // The diagnostic lines, one per name that has entered so far (all items share one name).
+    private readonly Dictionary<string, string> _lines = new(StringComparer.Ordinal);
+
+    private string TriggerLine(string name)
+    {
+        if (!_lines.TryGetValue(name, out var line)) _lines[name] = line = "Trigger " + name;
+        return line;
+    }
 }
