@@ -88,7 +88,7 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : IDisposable
         // Over: the three hearts have shrunk away and Next has slid in. Again: the level is loaded a
         // second time, the hearts are back and Next is out of view once more.
         var hearts = Box(view, -7.0, 4.25, 3.0, 0.8);
-        var next = Box(view, 4.0, 0.6, 1.2, 1.2);
+        var next = Box(view, 4.0, 0.2, 1.2, 1.2);
         double heartsOver = Share(over, hearts, HeartRed), heartsAgain = Share(again, hearts, HeartRed);
         output.WriteLine($"hearts: over {heartsOver:P0}, again {heartsAgain:P0}; next changed {Changed(over, again, next):P0}");
         Assert.Contains("misses: 3", run.Stdout, StringComparison.Ordinal);

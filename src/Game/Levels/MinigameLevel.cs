@@ -18,7 +18,7 @@ public static class MinigameLevel
     public const string Collection = "catch";
 
     /// <summary>Where the Next button waits; the end of the game slides it to local x = 4.</summary>
-    public static readonly Vector2 NextStart = new(11f, 0.6f);
+    public static readonly Vector2 NextStart = new(11f, 0.2f);
     public static readonly Vector2 ReplayAt = new(-7.6f, -3.95f);
     public static readonly Vector2 CartStart = new(0f, -2.23f);
 
@@ -73,7 +73,13 @@ public static class MinigameLevel
         k.Sprite("awning", Collection, "awning", 0f, 4.45f, AwningOrder);
 
         // ---- hearts, score, buttons -----------------------------------------------------------------
-        for (int i = 1; i <= 3; i++) k.Sprite("hart" + i, Collection, "heart", -8.05f + 1.05f * (i - 1), 4.25f, HudOrder);
+        // Each heart sits in a dashed slot that stays when the heart is lost.
+        for (int i = 1; i <= 3; i++)
+        {
+            float x = -8.05f + 1.05f * (i - 1);
+            k.Sprite("heartSlot" + i, Collection, "heart_slot", x, 4.25f, HudOrder - 1);
+            k.Sprite("hart" + i, Collection, "heart", x, 4.25f, HudOrder);
+        }
         k.Sprite("scoreBadge", Collection, "score_badge", 6.9f, 4.25f, HudOrder);
         var score = k.Text("score", "0", 7.45f, 4.25f, 0.8f, HudOrder + 1, Palette.Cream);
 
@@ -112,8 +118,8 @@ public static class MinigameLevel
         var o = k.Obj("catchBurst", 0f, 0.3f, mouth);
         return o.AddComponent(new ParticleSystem
         {
-            Capacity = 48,
-            Burst = 16,
+            Capacity = 64,
+            Burst = 24,
             Area = new Vector2(1.2f, 0.1f),
             Direction = 90f,
             Spread = 55f,
@@ -122,8 +128,8 @@ public static class MinigameLevel
             Gravity = -7f,
             LifeMin = 0.45f,
             LifeMax = 0.75f,
-            StartSize = 0.36f,
-            EndSize = 0.12f,
+            StartSize = 0.5f,
+            EndSize = 0.16f,
             SpinMax = 240f,
             Collection = fx,
             SpriteId = fx?.GetSpriteIdByName("sparkle") ?? -1,
