@@ -10,17 +10,21 @@ namespace GloopWorks.Bench;
 /// <summary>
 /// Frames of the catch game at its floor pace: an item every 0.95 s falling in 0.9 s, a player who
 /// keeps the cart under every slime (so the game never ends), catches with their burst and pop,
-/// the other things landing in the grass. Reported per frame; a hundred seconds of play per invocation.
+/// the other things landing in the grass. Reported per frame: a hundred seconds of play, and the
+/// frames between two spawns alone (a spawn creates a new item, which stays in the level, so the
+/// frame that makes it allocates that item).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 40, invocationCount: 1)]
 public class MinigameFloorPaceBench
 {
     private const int FramesPerPlay = 6000;
     private HeadlessGame _game = null!;
     private SceneObject _cart = null!;
 
-    [IterationSetup]
+    private const int FramesBetweenSpawns = 50; // a spawn every 57 frames at the floor pace
+
+    [IterationSetup(Target = nameof(FloorPaceFrame))]
     public void ReachFloorPace()
     {
         _game = HeadlessGame.Start(6, new HeadlessOptions { Seed = 9 });
@@ -32,8 +36,21 @@ public class MinigameFloorPaceBench
         Follow(120); // into the steady floor pace, past the last lowering
     }
 
+    /// <summary>At the floor pace, and on to the frame right after the next item is made.</summary>
+    [IterationSetup(Target = nameof(FloorPaceFrameBetweenSpawns))]
+    public void ReachFloorPaceJustAfterSpawn()
+    {
+        ReachFloorPace();
+        var level = _game.Script<minigame>();
+        var last = level.Clone;
+        while (level.Clone == last) Follow(1);
+    }
+
     [Benchmark(OperationsPerInvoke = FramesPerPlay)]
     public void FloorPaceFrame() => Follow(FramesPerPlay);
+
+    [Benchmark(OperationsPerInvoke = FramesBetweenSpawns)]
+    public void FloorPaceFrameBetweenSpawns() => Follow(FramesBetweenSpawns);
 
     [IterationCleanup]
     public void Check()
