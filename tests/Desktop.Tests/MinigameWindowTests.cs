@@ -28,7 +28,7 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : IDisposable
         var (leftX, _) = view.Pixel(-3.5, -2.23);
         var (rightX, _) = view.Pixel(3.5, -2.23);
         var (replayX, replayY) = view.Pixel(-7.6, -3.95);
-        string[] args = ["--level", "6", "--windowed", "--no-ads", "--seed", "3", "--after", "60", "--screenshot", "/dev/null"];
+        string[] args = ["--level", "6", "--windowed", "--no-ads", "--seed", "3", "--after", "40", "--screenshot", "/dev/null"];
 
         // The game is over at the third "Trigger slide": before the end every landing in the grass is a miss.
         var steps = string.Create(CultureInfo.InvariantCulture, $$"""
@@ -47,7 +47,7 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : IDisposable
             sleep 0.3
             shot right
             xdotool mouseup 1
-            for i in $(seq 600); do
+            for i in $(seq 300); do
               [ "$(grep -c 'Trigger slide' "$LOG")" -ge 3 ] && break
               sleep 0.1
             done

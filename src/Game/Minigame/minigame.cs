@@ -7,8 +7,8 @@ namespace GloopWorks.Game.Minigame;
 
 /// <summary>
 /// The catch minigame (level 6). Items drop from the top one after another, each a little sooner
-/// and a little faster than the last; the cart catches the slime ones ("jally"), and the third item
-/// that reaches the ground ends the game: the level-complete sound, confetti, the cart stops
+/// and a little faster than the last; the cart catches the slime ones ("jally"), and the third slime
+/// that lands in the grass ends the game: the level-complete sound, confetti, the cart stops
 /// following the pointer and Next slides in. Next loads the packing station (level 5); Replay
 /// loads this level again. No advert.
 /// </summary>
