@@ -183,6 +183,25 @@ public class MinigameTests
         }
     }
 
+    [Theory]
+    // misses counted before the game starts (as the level may set them), misses until the end (0: none ends it)
+    [InlineData(0, 3)]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(3, 0)] // the count runs past 3 (and finds no "hart4"): the game goes on
+    public void The_game_ends_when_the_miss_count_reaches_exactly_3(int counted, int missesToEnd)
+    {
+        using var g = HeadlessGame.Start(6, new HeadlessOptions { Seed = 5 });
+        Zone(g, "slide").misCounter = counted;
+        int last = missesToEnd > 0 ? missesToEnd : 3;
+        for (int miss = 1; miss <= last; miss++)
+        {
+            DropInto(g, "slide", "Untagged");
+            Assert.Equal(miss == missesToEnd, minigame.isGameOver);
+        }
+        Assert.Equal(missesToEnd > 0, g.Sounds.Contains(GuidedSteps.LevelCompleteSound));
+    }
+
     [Fact]
     public void The_third_miss_ends_the_game_and_exactly_one_more_item_follows()
     {
