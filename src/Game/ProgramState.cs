@@ -1,4 +1,5 @@
 using GloopWorks.Game.Components;
+using GloopWorks.Game.Minigame;
 using GloopWorks.Game.Shell;
 using GloopWorks.Game.Stations;
 
@@ -11,6 +12,7 @@ internal static class ProgramState
     {
         scene1.isItemWorking = false;
         sence2.isItemWorking = false;
+        minigame.isGameOver = false;
         BgSoundController.ResetForProgramStart();
         GameManager.ResetForProgramStart();
         SlideEffect.isSlideEffectDone = true;

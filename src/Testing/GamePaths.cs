@@ -23,6 +23,9 @@ public static class GamePaths
         2 => ColourStation(),
         3 => BowlFilling(),
         4 => BowlsAndCups(),
+        // The cart stays where it stands: it catches what falls into it, and the third slime it lets
+        // by ends the game. Next slides in then.
+        6 => [new WaitFor("btnNext", 600f), new Wait(1.5f), new Tap("btnNext")],
         _ => null,
     };
 

@@ -21,7 +21,7 @@ public abstract record PathStep
     /// <summary>Leaves the game alone for that long.</summary>
     public sealed record Wait(float Seconds) : PathStep;
 
-    /// <summary>Waits, up to a limit, until the object exists and is active (a button that slides in or a pack that appears).</summary>
+    /// <summary>Waits, up to a limit, until the object exists, is active and is in view (a button that slides in, a pack that appears).</summary>
     public sealed record WaitFor(string Name, float Limit) : PathStep;
 }
 
@@ -57,7 +57,7 @@ public static class LevelPath
             case PathStep.WaitFor w:
                 for (float t = 0; t < w.Limit; t += HeadlessGame.FrameTime)
                 {
-                    if (Live(g, w.Name) is { ActiveInHierarchy: true }) return true;
+                    if (Live(g, w.Name) is { ActiveInHierarchy: true } o && InView(g, o)) return true;
                     g.Frames(1);
                 }
                 return false;

@@ -15,7 +15,7 @@ public static class GameLevels
         catalogue.Add(3, BowlFillingLevel.Build);
         catalogue.Add(4, BowlCupLevel.Build);
         catalogue.Add(5, PlaceholderLevels.Scene8);
-        catalogue.Add(6, PlaceholderLevels.Minigame);
+        catalogue.Add(6, MinigameLevel.Build);
         catalogue.Add(7, PlaceholderLevels.Scene9);
         catalogue.Add(8, PlaceholderLevels.Scene10);
         return catalogue;

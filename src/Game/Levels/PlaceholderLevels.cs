@@ -1,7 +1,5 @@
 using GloopWorks.Engine;
 using GloopWorks.Game.Delivery;
-using GloopWorks.Game.Minigame;
-using GloopWorks.Game.Stations;
 
 namespace GloopWorks.Game.Levels;
 
@@ -21,12 +19,6 @@ public static class PlaceholderLevels
         var c = k.Controller<T>(controller);
         k.NextButton(c.Object, 6.5f, -3.6f);
         return (k, c);
-    }
-
-    public static void Minigame(World w)
-    {
-        var (k, c) = Level<minigame>(w, "minigame");
-        k.Button("btnReplay", "ui", "btn_replay", 4.6f, -3.6f, c.Object, nameof(minigame.btnReplay));
     }
 
     public static void Scene8(World w) => Level<scene8>(w, "scene8");
