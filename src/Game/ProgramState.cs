@@ -1,3 +1,4 @@
+using GloopWorks.Game.Delivery;
 using GloopWorks.Game.Shell;
 using GloopWorks.Game.Stations;
 
@@ -10,6 +11,8 @@ internal static class ProgramState
     {
         scene1.isItemWorking = false;
         sence2.isItemWorking = false;
+        scene9.truckPoint = 0;
+        scene10.truckPoint = 0;
         BgSoundController.ResetForProgramStart();
     }
 }
