@@ -14,7 +14,7 @@ public static class GameLevels
         catalogue.Add(2, ColourStationLevel.Build);
         catalogue.Add(3, PlaceholderLevels.Scene3);
         catalogue.Add(4, PlaceholderLevels.Scene4);
-        catalogue.Add(5, PlaceholderLevels.Scene8);
+        catalogue.Add(5, PackingLevel.Build);
         catalogue.Add(6, PlaceholderLevels.Minigame);
         catalogue.Add(7, PlaceholderLevels.Scene9);
         catalogue.Add(8, PlaceholderLevels.Scene10);
