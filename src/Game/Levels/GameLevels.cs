@@ -16,8 +16,8 @@ public static class GameLevels
         catalogue.Add(4, PlaceholderLevels.Scene4);
         catalogue.Add(5, PackingLevel.Build);
         catalogue.Add(6, PlaceholderLevels.Minigame);
-        catalogue.Add(7, PlaceholderLevels.Scene9);
-        catalogue.Add(8, PlaceholderLevels.Scene10);
+        catalogue.Add(7, TruckLevels.Scene9);
+        catalogue.Add(8, TruckLevels.Scene10);
         return catalogue;
     }
 }

@@ -1,5 +1,4 @@
 using GloopWorks.Engine;
-using GloopWorks.Game.Delivery;
 using GloopWorks.Game.Minigame;
 using GloopWorks.Game.Stations;
 
@@ -31,16 +30,5 @@ public static class PlaceholderLevels
     {
         var (k, c) = Level<minigame>(w, "minigame");
         k.Button("btnReplay", "ui", "btn_replay", 4.6f, -3.6f, c.Object, nameof(minigame.btnReplay));
-    }
-
-    public static void Scene8(World w) => Level<scene8>(w, "scene8");
-
-    public static void Scene9(World w) => Level<scene9>(w, "scene9");
-
-    public static void Scene10(World w)
-    {
-        var (k, c) = Level<scene10>(w, "scene10");
-        k.Button("btnHome", "ui", "btn_home", 2.9f, -3.6f, c.Object, nameof(scene10.btnHome));
-        k.Button("btnReplay", "ui", "btn_replay", 4.7f, -3.6f, c.Object, nameof(scene10.btnReplay));
     }
 }
