@@ -155,7 +155,9 @@ public static class TruckLevels
 
         // ---- the hint arrow over the first place's middle carton (hidden), the confetti ---------------
         var arrow = k.HintArrow("arrow", r.Arrow.X, r.Arrow.Y, shown: false);
-        arrow.AddComponent<ArrowEffect>();
+        // It breathes on its sprite, not on the arrow: the second stop moves the sprite 10.45 out, and a
+        // breathing arrow would swing it from side to side.
+        arrow.GetChild(0).AddComponent<ArrowEffect>();
         k.Confetti(GuidedSteps.EndParticles, r.EndView, 3.2f);
 
         // ---- the loading round: where the truck stops, where cartons go on the bed --------------------
