@@ -17,6 +17,7 @@ public class DragTests
     private static HeadlessGame PackingFixture() => Play.Fixture(k =>
     {
         k.Controller<scene8>("scene8").Object.LocalPosition = new Vector3(2f, 1f, 0f);
+        k.StationSounds();
         k.HintArrow("arrow", -1.7f, 0.15f, shown: true);
         var pack = k.Sprite("pack", "ui", "btn_next", -5f, -3f, 3);
         k.Collider(pack);
