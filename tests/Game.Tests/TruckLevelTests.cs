@@ -266,9 +266,13 @@ public class TruckLevelTests
         g.DragTo("pack1", aside);
         Play.Near(new Vector3(aside, 0f), g.Find("pack1").Position);
         Assert.Null(g.Find("pack1").Parent);
-        var clicks = g.Sounds.Count(s => s == GuidedSteps.ClickSound);
-        Assert.Equal(1, clicks);
+        Assert.Equal(1, g.Sounds.Count(s => s == GuidedSteps.ClickSound));
+        // Let go under the steering wheel, it can still be picked up from there.
+        var wheel = g.Find(TruckDrive.SteeringWheel).Position.XY();
+        g.DragTo("pack2", wheel);
+        Play.Near(new Vector3(wheel, 0f), g.Find("pack2").Position);
         g.DragTo("pack2", Truck(g).Position.XY() + new Vector2(-2f, 1.6f));
+        Assert.Same(Truck(g), g.Find("pack2").Parent);
         g.DragTo("pack3", Truck(g).Position.XY() + new Vector2(0.3f, 2.9f));
         Assert.False(Steerable(g));
         float x = TruckX(g);

@@ -140,6 +140,8 @@ public static class TruckLevels
 
         // ---- the steering wheel: held, it drives; locked until the truck has driven in ------------
         var wheel = k.Sprite(TruckDrive.SteeringWheel, "road", "steering_wheel", WheelAt.X, WheelAt.Y, 60);
+        // A hair farther from the camera than the cartons: a carton let go under the wheel can still be picked up.
+        wheel.LocalPosition = new Vector3(WheelAt, 0.05f);
         k.Collider(wheel);
         wheel.AddComponent(new AudioSource());
         var steering = wheel.AddComponent(new PressButton
