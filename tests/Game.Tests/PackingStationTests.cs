@@ -44,6 +44,7 @@ public class PackingStationTests
             Assert.Equal(-1.7f, g.Find("pack" + n).Position.X, 3);
             Pack(g, n);
         }
+        Assert.Equal(4, g.Sounds.Count(s => s == "boxFront"));
         Assert.True(g.Unlocked("lid"));
         Assert.Equal(Color4.White, ArrowSprite(g).Color);
         Assert.Equal(new Vector3(1.42f, -0.19f, 0f), arrow.LocalPosition);

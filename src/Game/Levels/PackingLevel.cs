@@ -2,7 +2,6 @@ using System.Numerics;
 using GloopWorks.Engine;
 using GloopWorks.Game.Components;
 using GloopWorks.Game.Delivery;
-using static GloopWorks.Game.Levels.StationKit;
 
 namespace GloopWorks.Game.Levels;
 
@@ -52,7 +51,9 @@ public static class PackingLevel
         row.GetChild(0).AddComponent<Drag8>();
 
         // ---- the box's front wall, in front of the packed cartons, and its lid ---------------------
-        k.Sprite("boxFront", "pack", "box_front", BoxX, -2.07f, 9);
+        var front = k.Sprite("boxFront", "pack", "box_front", BoxX, -2.07f, 9);
+        front.AddComponent(new AudioSource { Clip = "thud", Volume = 0.8f });
+        front.AddComponent(new PackedSound { packing = level.Object });
         var lid = k.Button("lid", "pack", "lid", BoxX, -0.88f, level.Object, nameof(scene8.btn), order: 12, enabled: false);
         lid.Object.GetComponent<SpriteRenderer>()!.Color = Color4.Clear;
         // The whole box takes the tap, not only its top.
