@@ -12,7 +12,7 @@ public class LevelFrameBench
 {
     private HeadlessGame _game = null!;
 
-    [Params(0, 1, 2, 3, 4, 6)]
+    [Params(0, 1, 2, 3, 4, 5, 6, 7, 8)]
     public int Level { get; set; }
 
     [GlobalSetup]

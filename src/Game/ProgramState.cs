@@ -1,4 +1,5 @@
 using GloopWorks.Game.Components;
+using GloopWorks.Game.Delivery;
 using GloopWorks.Game.Minigame;
 using GloopWorks.Game.Shell;
 using GloopWorks.Game.Stations;
@@ -13,6 +14,8 @@ internal static class ProgramState
         scene1.isItemWorking = false;
         sence2.isItemWorking = false;
         minigame.isGameOver = false;
+        scene9.truckPoint = 0;
+        scene10.truckPoint = 0;
         BgSoundController.ResetForProgramStart();
         GameManager.ResetForProgramStart();
         SlideEffect.isSlideEffectDone = true;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using PressButton = GloopWorks.Game.Components.PressButton;
+using TweenKind = GloopWorks.Engine.TweenKind;
 using static GloopWorks.Testing.PathStep;
 
 namespace GloopWorks.Testing;
@@ -26,6 +28,9 @@ public static class GamePaths
         // The cart stays where it stands: it catches what falls into it, and the third slime it lets
         // by ends the game. Next slides in then.
         6 => [new WaitFor("btnNext", 600f), new Wait(1.5f), new Tap("btnNext")],
+        5 => Packing(),
+        7 => Truck("btnNext"),
+        8 => Truck("Home"),
         _ => null,
     };
 
@@ -59,6 +64,41 @@ public static class GamePaths
             steps.AddRange([new Tap("btn1"), new Wait(1.1f), new Tap("btn2"), new Wait(1.1f), new Tap("btn3"), new Wait(3.1f)]);
         steps.AddRange([new Wait(3f), new Tap("btnNext")]);
         return steps;
+    }
+
+    private static List<PathStep> Packing()
+    {
+        var steps = new List<PathStep> { new Wait(0.6f) };
+        for (int i = 1; i <= 4; i++)
+            steps.AddRange([new Drag("pack" + i, new Vector2(1.4f, -0.9f)), new Wait(1.05f)]);
+        steps.AddRange([new Tap("lid"), new Wait(1f), new Tap("btnNext")]);
+        return steps;
+    }
+
+    /// <summary>
+    /// Drive while holding the steering wheel until the truck stops (a loading place locks the wheel, the
+    /// end of the road ends the drive); put the stop's three cartons on the bed; drive on; at the end, lead on.
+    /// </summary>
+    private static List<PathStep> Truck(string leadOn)
+    {
+        var steps = new List<PathStep> { new Wait(2f) };
+        for (int stop = 0; stop < 2; stop++)
+        {
+            steps.AddRange([new HoldUntil(Wheel, TruckStopped, 30f), new Wait(0.4f)]);
+            for (int i = 1; i <= 3; i++)
+                steps.Add(new DragOnto("pack" + (stop * 3 + i), "truck", new Vector2(-1.15f, 1.8f)));
+            steps.Add(new Wait(0.4f));
+        }
+        steps.AddRange([new HoldUntil(Wheel, TruckStopped, 30f), new Wait(1f), new Tap(leadOn)]);
+        return steps;
+    }
+
+    private const string Wheel = "staring";
+
+    private static bool TruckStopped(HeadlessGame g)
+    {
+        if (LevelPath.Live(g, Wheel)?.GetComponent<PressButton>() is not { Enabled: true }) return true;
+        return LevelPath.Live(g, "truck") is not { } truck || !g.World.Tweens.IsRunning(truck, TweenKind.Move);
     }
 
     private static List<PathStep> ColourStation()

@@ -12,6 +12,12 @@ public abstract record PathStep
     /// <summary>Presses and releases over the object.</summary>
     public sealed record Tap(string Name) : PathStep;
 
+    /// <summary>Grabs the object and lets go over another object's place plus an offset (a load bed that has moved).</summary>
+    public sealed record DragOnto(string Name, string Target, Vector2 Offset) : PathStep;
+
+    /// <summary>Presses the object and keeps the pointer down until the game says done (checked from the sixth frame on), or the limit.</summary>
+    public sealed record HoldUntil(string Name, Func<HeadlessGame, bool> Done, float Limit) : PathStep;
+
     /// <summary>Presses the object, keeps the pointer down for that long, lets go where the pointer is.</summary>
     public sealed record Hold(string Name, float Seconds) : PathStep;
 
@@ -69,6 +75,17 @@ public static class LevelPath
                 return true;
             case PathStep.Hold h:
                 return Hold(g, h.Name, h.Seconds, then: HeadlessGame.FrameTime);
+            case PathStep.DragOnto d:
+                if (Live(g, d.Target) is not { } target) return false;
+                return Do(g, new PathStep.Drag(d.Name, At(target) + d.Offset));
+            case PathStep.HoldUntil h:
+                if (Live(g, h.Name) is not { } held) return false;
+                g.PointerDown(At(held));
+                for (int f = 0; f * HeadlessGame.FrameTime < h.Limit && (f < 6 || !h.Done(g)); f++)
+                    g.Frames(1);
+                g.PointerUp();
+                g.Frames(1);
+                return true;
             case PathStep.Drag d:
                 if (Live(g, d.Name) is not { } item) return false;
                 var from = At(item);
@@ -108,7 +125,7 @@ public static class LevelPath
 
     // The path's own lookup: it does not go through the world's, so that what the level's scripts look
     // up can be told apart from what the player aims at.
-    private static SceneObject? Live(HeadlessGame g, string name)
+    internal static SceneObject? Live(HeadlessGame g, string name)
     {
         SceneObject? inactive = null;
         foreach (var o in g.Objects)

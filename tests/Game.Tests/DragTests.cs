@@ -17,6 +17,7 @@ public class DragTests
     private static HeadlessGame PackingFixture() => Play.Fixture(k =>
     {
         k.Controller<scene8>("scene8").Object.LocalPosition = new Vector3(2f, 1f, 0f);
+        k.StationSounds();
         k.HintArrow("arrow", -1.7f, 0.15f, shown: true);
         var pack = k.Sprite("pack", "ui", "btn_next", -5f, -3f, 3);
         k.Collider(pack);
@@ -224,7 +225,7 @@ public class DragTests
         g.Frames(1);
         Assert.Equal(new[] { "click" }, g.Sounds);
         Assert.Equal(3, g.SpriteOf("pack1").SortingOrder);
-        Assert.Contains(g.LogLines, l => l.Contains("arrow", StringComparison.Ordinal) && l.Contains("pointer down", StringComparison.Ordinal));
+        Assert.Empty(g.LogLines); // the grab ended quietly where the arrow was needed
 
         // Over the glue station's drop place: a pack is none of the four ingredients, so it only follows.
         g.PointerMove(new Vector2(0.8f, 0f));

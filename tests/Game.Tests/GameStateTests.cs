@@ -68,10 +68,9 @@ public class GameStateTests
         // The glue station has no music object of its own: the menu's plays on.
         Assert.Same(music, Assert.Single(g.Objects, o => o.Name == "bgMusic"));
         Assert.True(source.IsPlaying);
-        for (int i = 0; i < 7; i++) g.Tap("btnNext");
-        Assert.Equal(8, g.Level);
-        g.Run(1f);
-        g.Tap("btnHome");
+        // Through every level to the end-of-game Home, as a child plays them.
+        foreach (var level in GamePaths.Order.Skip(1))
+            LevelPath.Play(g, GamePaths.For(level)!);
         g.Run(1f);
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 6, 5, 7, 8, 0 }, g.LevelLoads);
 

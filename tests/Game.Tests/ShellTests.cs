@@ -20,8 +20,8 @@ public class ShellTests
     [InlineData(6, "btnReplay", 6)]
     [InlineData(5, "btnNext", 7)]
     [InlineData(7, "btnNext", 8)]
-    [InlineData(8, "btnHome", 0)]
-    [InlineData(8, "btnReplay", 1)]
+    [InlineData(8, "Home", 0)]
+    [InlineData(8, "Replay", 1)]
     [InlineData(8, "btnNext", 2)]
     public void Every_transition_loads_its_level_and_asks_for_no_advert(int level, string button, int loads)
     {
@@ -74,7 +74,7 @@ public class ShellTests
     {
         using var g = HeadlessGame.Start(8, Consent.Accepted);
         Assert.Empty(g.AdInitialisations);
-        g.Tap("btnHome");
+        g.Tap("Home");
         Assert.Equal(new[] { true }, g.AdInitialisations);
         g.Tap("btnPlay");
         g.World.LoadLevel(0);

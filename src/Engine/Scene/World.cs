@@ -76,11 +76,16 @@ public sealed class World
     public IReadOnlyList<TextMesh> TextMeshes => _texts;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
 
+    /// <summary>
+    /// The camera the level is seen through: a level that brings a main camera of its own is seen
+    /// through the newest live one, else through the game's persistent camera.
+    /// </summary>
     public Camera MainCamera
     {
         get
         {
-            foreach (var c in _cameras) if (c.IsMain && c.IsLive) return c;
+            for (int i = _cameras.Count - 1; i >= 0; i--)
+                if (_cameras[i].IsMain && _cameras[i].IsLive) return _cameras[i];
             if (_cameras.Count > 0) return _cameras[0];
             // Every camera was removed (a script removed the game's own): the view must go on, so a new
             // default camera takes its place.

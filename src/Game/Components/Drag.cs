@@ -8,9 +8,9 @@ namespace GloopWorks.Game.Components;
 /// Carries one of the glue station's ingredients with the pointer. Over the machine it drops the
 /// ingredient into its pouring place and hands it to the level script "scene1"; let go anywhere
 /// else, the ingredient jumps back to where it stood. While the station is busy pouring, nothing
-/// follows the pointer. The truck levels put it on their packs too, without an <see cref="arrow"/>:
-/// a grab or release then stops at the step that needs one, and the pack simply stays where it is
-/// let go.
+/// follows the pointer. The truck levels put it on their packs too, with no glue station and without an
+/// <see cref="arrow"/>: a grab or release then ends quietly at the step that needs one (that is how those
+/// packs are meant to behave, so nothing is logged), and the pack simply stays where it is let go.
 /// </summary>
 public sealed class Drag : Script
 {
@@ -46,8 +46,10 @@ public sealed class Drag : Script
     {
         var p = PointerWorld();
         offset = Object.Position - p;
-        Find("scene1").Require<scene1>().clickSound();
-        Need(arrow, nameof(arrow)).Active = true;
+        if (TryFind("scene1")?.GetComponent<scene1>() is not { } station) return;
+        station.clickSound();
+        if (arrow is null) return;
+        arrow.Active = true;
         // The held item is drawn in front of its neighbours.
         Object.Require<SpriteRenderer>().SortingOrder += 50;
         ActionDownEvent?.Invoke();
@@ -69,7 +71,8 @@ public sealed class Drag : Script
 
     protected override void OnPointerUp()
     {
-        Need(arrow, nameof(arrow)).Active = false;
+        if (arrow is null) return;
+        arrow.Active = false;
         // The system cursor is never hidden in this game, so there is no cursor to bring back here.
         Object.Require<SpriteRenderer>().SortingOrder -= 50;
         Object.LocalPosition = pos;

@@ -14,10 +14,10 @@ public static class GameLevels
         catalogue.Add(2, ColourStationLevel.Build);
         catalogue.Add(3, BowlFillingLevel.Build);
         catalogue.Add(4, BowlCupLevel.Build);
-        catalogue.Add(5, PlaceholderLevels.Scene8);
+        catalogue.Add(5, PackingLevel.Build);
         catalogue.Add(6, MinigameLevel.Build);
-        catalogue.Add(7, PlaceholderLevels.Scene9);
-        catalogue.Add(8, PlaceholderLevels.Scene10);
+        catalogue.Add(7, TruckLevels.Scene9);
+        catalogue.Add(8, TruckLevels.Scene10);
         return catalogue;
     }
 }

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace GloopWorks.Desktop.Tests;
+
+/// <summary>
+/// The last truck level in the real window: a real mouse button held on the steering wheel drives
+/// the truck, so the road's scenery slides by in the screenshots; letting go stops it. Three runs
+/// of the same level: the wheel left alone, held for a short while, held for longer. All three
+/// pictures are taken well after the release, before the first loading place.
+/// </summary>
+[Collection("window")]
+public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly TempDir _dir = new("gw-truck");
+
+    private Dictionary<string, string> Env(string name) => new()
+    {
+        ["XDG_CACHE_HOME"] = _dir["cache-" + name],
+        ["XDG_CONFIG_HOME"] = _dir["config-" + name],
+        ["ALSOFT_DRIVERS"] = "null",
+    };
+
+    [Fact]
+    public void HoldingTheSteeringWheelDrivesTheTruckAndLettingGoStopsIt()
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        var view = ScreenView.In(1280, 720);
+        // The wheel at the bottom right of the view; the camera rides with the truck, so it stays there.
+        var (wheelX, wheelY) = view.Pixel(6.6, -3.2);
+        string[] args = ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--after", "6.5"];
+
+        var still = Run("still", [.. args, "--screenshot", _dir["still.png"]], "at 3.6");
+        var shortHold = Run("short", [.. args, "--screenshot", _dir["short.png"]], Hold(wheelX, wheelY, 0.25));
+        var longHold = Run("long", [.. args, "--screenshot", _dir["long.png"]], Hold(wheelX, wheelY, 0.6));
+        foreach (var r in new[] { still, shortHold, longHold })
+        {
+            Assert.Equal(0, r.ExitCode);
+            Assert.DoesNotContain(" stopped:", r.Stderr, StringComparison.Ordinal);
+        }
+
+        var a = Png.Read(_dir["still.png"]);
+        var b = Png.Read(_dir["short.png"]);
+        var c = Png.Read(_dir["long.png"]);
+        // The flowers and grass in front of the road, left of the wheel: they stand in the world, so
+        // when the camera rides on with the truck they move left on the screen.
+        var (left, top) = view.Pixel(-8.4, -3.9);
+        var (right, bottom) = view.Pixel(4.6, -4.8);
+        var band = (left, top, right, bottom);
+        int shortShift = Shift(a, b, band), longShift = Shift(a, c, band), between = Shift(b, c, band);
+        double ppu = view.PixelsPerUnit;
+        output.WriteLine($"scenery moved left by {shortShift} px (short hold), {longShift} px (long hold), {between} px between them; {ppu} px a unit");
+        // At 2 units a second, 0.25 s is half a unit and 0.6 s is 1.2 units; the press starts a little late.
+        Assert.InRange(shortShift, 0.15 * ppu, 0.9 * ppu);
+        Assert.InRange(longShift, 0.7 * ppu, 1.55 * ppu);
+        // Had the truck driven on after the release, both would stand at the loading place, level with each other.
+        Assert.InRange(between, 0.3 * ppu, 1.2 * ppu);
+        // The truck itself stays where it is on the screen: the camera rides with it.
+        var truck = view.Pixel(-0.9, -2.4);
+        Assert.True(Same(a[truck.X, truck.Y], c[truck.X, truck.Y]), "the truck stays in the middle of the view");
+    }
+
+    /// <summary>Waits for the truck to drive in and the wheel to unlock, then holds the real button down.</summary>
+    private static string Hold(int x, int y, double seconds) => string.Create(CultureInfo.InvariantCulture, $"""
+        at 3.6
+        xdotool mousemove {x} {y} mousedown 1
+        sleep {seconds}
+        xdotool mouseup 1
+        """);
+
+    private DesktopProcess.Result Run(string name, string[] args, string steps)
+    {
+        var result = ScriptedGame.Run("1280x720", args, steps, Env(name), _dir[name + ".log"]);
+        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain(ScriptedGame.Late, result.Stdout, StringComparison.Ordinal);
+        return result;
+    }
+
+    private static bool Same((byte R, byte G, byte B) p, (byte R, byte G, byte B) q) =>
+        Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) < 30;
+
+    /// <summary>How many pixels the picture's band has moved left from <paramref name="from"/> to <paramref name="to"/> (0..150).</summary>
+    private static int Shift(Png from, Png to, (int Left, int Top, int Right, int Bottom) band)
+    {
+        int best = 0;
+        double bestCost = double.MaxValue;
+        for (int s = 0; s <= 150; s++)
+        {
+            double cost = 0;
+            int n = 0;
+            for (int y = band.Top; y < band.Bottom; y += 2)
+                for (int x = band.Left + 150; x < band.Right; x++)
+                {
+                    var p = from[x, y];
+                    var q = to[x - s, y];
+                    cost += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+                    n++;
+                }
+            cost /= n;
+            if (cost < bestCost) { bestCost = cost; best = s; }
+        }
+        return best;
+    }
+
+    public void Dispose() => _dir.Dispose();
+}
