@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit.Abstractions;
+using static GloopWorks.Desktop.Tests.Regions;
 
 namespace GloopWorks.Desktop.Tests;
 
@@ -12,13 +13,6 @@ namespace GloopWorks.Desktop.Tests;
 public sealed class BowlStationWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDir _dir = new("gw-bowls");
-
-    private Dictionary<string, string> Env(string name) => new()
-    {
-        ["XDG_CACHE_HOME"] = _dir["cache-" + name],
-        ["XDG_CONFIG_HOME"] = _dir["config-" + name],
-        ["ALSOFT_DRIVERS"] = "null",
-    };
 
     [Fact]
     public void ClickingTheFirstMiniMachinesStartsThem()
@@ -62,36 +56,7 @@ public sealed class BowlStationWindowTests(ITestOutputHelper output) : IDisposab
         Assert.True(Changed(a, b, lamp3) < 0.05, "the third machine should not have started");
     }
 
-    private DesktopProcess.Result Run(string name, string[] args, string steps)
-    {
-        var result = ScriptedGame.Run("1280x720", args, steps, Env(name), _dir[name + ".log"]);
-        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
-        Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
-        Assert.DoesNotContain(ScriptedGame.Late, result.Stdout, StringComparison.Ordinal);
-        return result;
-    }
-
-    private static (int X, int Y, int Width, int Height) Box(ScreenView view, double x, double y, double w, double h)
-    {
-        var (left, top) = view.Pixel(x - w / 2, y + h / 2);
-        var (right, bottom) = view.Pixel(x + w / 2, y - h / 2);
-        return (left, top, right - left, bottom - top);
-    }
-
-    /// <summary>The share of pixels in the box that differ clearly between the two pictures.</summary>
-    private static double Changed(Png a, Png b, (int X, int Y, int Width, int Height) box)
-    {
-        int changed = 0, all = 0;
-        for (int y = box.Y; y < box.Y + box.Height; y++)
-            for (int x = box.X; x < box.X + box.Width; x++)
-            {
-                var p = a[x, y];
-                var q = b[x, y];
-                all++;
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
-            }
-        return all == 0 ? 0 : changed / (double)all;
-    }
+    private DesktopProcess.Result Run(string name, string[] args, string steps) => ScriptedGame.RunIn(_dir, name, args, steps, output, onTime: true);
 
     public void Dispose() => _dir.Dispose();
 }

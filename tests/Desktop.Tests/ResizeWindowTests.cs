@@ -16,12 +16,8 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
     private const int Width = 1000, Height = 700;
     private readonly TempDir _dir = new("gw-resize");
 
-    private Dictionary<string, string> Env(string name) => new()
-    {
-        ["XDG_CACHE_HOME"] = _dir["cache"],
-        ["XDG_CONFIG_HOME"] = _dir["config-" + name],
-        ["ALSOFT_DRIVERS"] = "null",
-    };
+    // Both runs share the art's cache; each has its own settings.
+    private Dictionary<string, string> Env(string name) => new(ScriptedGame.Env(_dir, name)) { ["XDG_CACHE_HOME"] = _dir["cache"] };
 
     private static string Drag(ScreenView from, ScreenView to, string midway) => string.Create(CultureInfo.InvariantCulture, $"""
         win=$(xdotool search --pid $game | head -1)
@@ -89,13 +85,8 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(Changed(a, b, whole) < 0.05, "the two pictures should be nearly the same");
     }
 
-    private DesktopProcess.Result Run(string name, string[] args, string steps)
-    {
-        var result = ScriptedGame.Run("1280x720", args, steps, Env(name), _dir[name + ".log"]);
-        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
-        Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
-        return result;
-    }
+    private DesktopProcess.Result Run(string name, string[] args, string steps) =>
+        ScriptedGame.RunIn(_dir, name, args, steps, output, Env(name));
 
     public void Dispose() => _dir.Dispose();
 }

@@ -57,4 +57,27 @@ internal static class ScriptedGame
         // The arguments reach the script as "$@" (bash -c SCRIPT NAME ARGS...).
         return DesktopProcess.RunScriptOnScreen(screen, $"set -- {quoted}\n{script}", withLog, timeout);
     }
+
+    /// <summary>A run's own cache and configuration folders in the test's scratch folder, and no sound device.</summary>
+    public static Dictionary<string, string> Env(TempDir dir, string name) => new()
+    {
+        ["XDG_CACHE_HOME"] = dir["cache-" + name],
+        ["XDG_CONFIG_HOME"] = dir["config-" + name],
+        ["ALSOFT_DRIVERS"] = "null",
+    };
+
+    /// <summary>
+    /// Runs the game on a 1280x720 screen with the run's own folders (or <paramref name="env"/>), writes what
+    /// it did to the test's output, and fails unless the first level loaded (and, with <paramref name="onTime"/>,
+    /// unless every step came on time).
+    /// </summary>
+    public static DesktopProcess.Result RunIn(TempDir dir, string name, string[] args, string steps, Xunit.Abstractions.ITestOutputHelper output,
+        IDictionary<string, string>? env = null, bool onTime = false)
+    {
+        var result = Run("1280x720", args, steps, env ?? Env(dir, name), dir[name + ".log"]);
+        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        Assert.DoesNotContain(NotReady, result.Stdout, StringComparison.Ordinal);
+        if (onTime) Assert.DoesNotContain(Late, result.Stdout, StringComparison.Ordinal);
+        return result;
+    }
 }

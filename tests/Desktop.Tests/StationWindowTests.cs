@@ -13,13 +13,6 @@ public sealed class StationWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDir _dir = new("gw-station");
 
-    private Dictionary<string, string> Env(string name) => new()
-    {
-        ["XDG_CACHE_HOME"] = _dir["cache-" + name],
-        ["XDG_CONFIG_HOME"] = _dir["config-" + name],
-        ["ALSOFT_DRIVERS"] = "null",
-    };
-
     [Fact]
     public void DraggingTheGlueOntoTheMachinePoursIt()
     {
@@ -62,13 +55,7 @@ public sealed class StationWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(Changed(a, b, layer) > 0.3, "the glue's layer should rise in the machine's window");
     }
 
-    private DesktopProcess.Result Run(string name, string[] args, string steps)
-    {
-        var result = ScriptedGame.Run("1280x720", args, steps, Env(name), _dir[name + ".log"]);
-        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
-        Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
-        return result;
-    }
+    private DesktopProcess.Result Run(string name, string[] args, string steps) => ScriptedGame.RunIn(_dir, name, args, steps, output);
 
     public void Dispose() => _dir.Dispose();
 }

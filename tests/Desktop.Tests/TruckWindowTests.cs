@@ -14,13 +14,6 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDir _dir = new("gw-truck");
 
-    private Dictionary<string, string> Env(string name) => new()
-    {
-        ["XDG_CACHE_HOME"] = _dir["cache-" + name],
-        ["XDG_CONFIG_HOME"] = _dir["config-" + name],
-        ["ALSOFT_DRIVERS"] = "null",
-    };
-
     [Fact]
     public void HoldingTheSteeringWheelDrivesTheTruckAndLettingGoStopsIt()
     {
@@ -69,14 +62,7 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
         xdotool mouseup 1
         """);
 
-    private DesktopProcess.Result Run(string name, string[] args, string steps)
-    {
-        var result = ScriptedGame.Run("1280x720", args, steps, Env(name), _dir[name + ".log"]);
-        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
-        Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
-        Assert.DoesNotContain(ScriptedGame.Late, result.Stdout, StringComparison.Ordinal);
-        return result;
-    }
+    private DesktopProcess.Result Run(string name, string[] args, string steps) => ScriptedGame.RunIn(_dir, name, args, steps, output, onTime: true);
 
     private static bool Same((byte R, byte G, byte B) p, (byte R, byte G, byte B) q) =>
         Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) < 30;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using GloopWorks.Engine;
-using GloopWorks.Game.Components;
 using GloopWorks.Game.Stations;
 using static GloopWorks.Game.Delivery.TruckDrive;
 
@@ -12,20 +9,8 @@ namespace GloopWorks.Game.Delivery;
 /// stops it. Two loading stops make three packs each draggable. On arrival the finale runs once,
 /// and Next loads level 8.
 /// </summary>
-public sealed class scene9 : Script
+public sealed class scene9 : TruckLevel
 {
-    public SceneObject? truck;
-    public SceneObject? tyr1;
-    public SceneObject? tyr2;
-    public SceneObject? tyr3;
-    /// <summary>The hint arrow; its first child carries the sprite, and is what the second stop moves.</summary>
-    public SceneObject? arrow;
-    public SceneObject? pack1;
-    public SceneObject? pack2;
-    public SceneObject? pack3;
-    public SceneObject? pack4;
-    public SceneObject? pack5;
-    public SceneObject? pack6;
     /// <summary>True once the finale has run.</summary>
     public bool isFinal;
     /// <summary>The drive stage: 1 from every start of the level on; a press drives only while it is 1.</summary>
@@ -35,66 +20,10 @@ public sealed class scene9 : Script
     public const float X0 = -1.38f;
     public const float X1 = 3.7f;
 
-    protected override void Start()
-    {
-        truckPoint = 1;
-        Tween(Need(truck, nameof(truck)), DriveIn(X0, Object));
-        Tween(Need(tyr1, nameof(tyr1)), TyresTurning);
-        Tween(Need(tyr2, nameof(tyr2)), TyresTurning);
-        Tween(Need(tyr3, nameof(tyr3)), TyresTurning);
-        Invoke(nameof(btnStringturnOn), 2f);
-    }
-
-    // ---- driving ---------------------------------------------------------------------------
-
-    public void btnStringturnOn() => Steering(Find(SteeringWheel)).Enabled = true;
-
-    public void StopTyre()
-    {
-        var t = Need(truck, nameof(truck));
-        Find(CameraName).SetParent(t);
-        Find(SteeringWheel).SetParent(t);
-        Tweens.Pause(t);
-        Tweens.Pause(Need(tyr1, nameof(tyr1)));
-        Tweens.Pause(Need(tyr2, nameof(tyr2)));
-        Tweens.Pause(Need(tyr3, nameof(tyr3)));
-    }
-
-    public void btnStarigPress()
-    {
-        var t = Need(truck, nameof(truck));
-        if (truckPoint == 1) Tween(t, DriveOn(X1, nameof(final), Object));
-        Tweens.Resume(t);
-        Tweens.Resume(Need(tyr1, nameof(tyr1)));
-        Tweens.Resume(Need(tyr2, nameof(tyr2)));
-        Tweens.Resume(Need(tyr3, nameof(tyr3)));
-    }
-
-    public void btnStaringUp() => StopTyre();
-
-    // ---- the loading stops -------------------------------------------------------------------
-
-    public void showArrow()
-    {
-        StopTyre();
-        Steering(Find(SteeringWheel)).Enabled = false;
-        ShowArrow(Need(arrow, nameof(arrow)));
-        Need(pack1, nameof(pack1)).AddComponent<Drag>();
-        Need(pack2, nameof(pack2)).AddComponent<Drag>();
-        Need(pack3, nameof(pack3)).AddComponent<Drag>();
-    }
-
-    public void showArrow2()
-    {
-        StopTyre();
-        Steering(Find(SteeringWheel)).Enabled = false;
-        var a = Need(arrow, nameof(arrow));
-        ShowArrow(a);
-        ArrowChild(a).LocalPosition = new Vector3(10.45f, -0.59f, 0f);
-        Need(pack4, nameof(pack4)).AddComponent<Drag>();
-        Need(pack5, nameof(pack5)).AddComponent<Drag>();
-        Need(pack6, nameof(pack6)).AddComponent<Drag>();
-    }
+    protected override float DriveInEnd => X0;
+    protected override float DriveEnd => X1;
+    protected override string Arrival => nameof(final);
+    protected override int TruckPoint { get => truckPoint; set => truckPoint = value; }
 
     // ---- arrival -------------------------------------------------------------------------------
 
@@ -109,8 +38,4 @@ public sealed class scene9 : Script
     }
 
     public void btnNext() => LoadLevel(8);
-
-    public void finalSound() => GuidedSteps.PlaySound(this, GuidedSteps.LevelCompleteSound);
-
-    public void btnClick() => GuidedSteps.PlaySound(this, GuidedSteps.ClickSound);
 }
