@@ -338,6 +338,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     {
         PrepareFullscreen(!_fullscreen);
         _graphics.ApplyChanges();
+        Log.Info(_fullscreen ? "window: full screen" : "window: windowed");
         _framesSinceResize = 0;
         if (_fullscreen && !HasWindowManager)
             Window.Position = Point.Zero;

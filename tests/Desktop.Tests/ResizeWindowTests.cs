@@ -57,11 +57,13 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
             sleep 1.5
             xdotool windowunmap $win; sleep 0.6; xdotool windowmap $win; sleep 0.2; xdotool windowfocus $win
             sleep 1.0
-            xdotool key F11; sleep 0.8; xdotool key F11
+            key F11; sleep 0.8; key F11
             """);
         Assert.Equal(0, calm.ExitCode);
         Assert.Equal(0, stormy.ExitCode);
         Assert.DoesNotContain(" stopped:", stormy.Stderr, StringComparison.Ordinal);
+        Assert.Contains("window: full screen", stormy.Stderr, StringComparison.Ordinal);
+        Assert.Contains("window: windowed", stormy.Stderr, StringComparison.Ordinal);
         Assert.Contains($"saved {Width}x{Height}", stormy.Stderr, StringComparison.Ordinal);
         // Both pours reached their last stage, where the bottle slides away (the station logs it).
         Assert.Contains("working....", calm.Stderr, StringComparison.Ordinal);

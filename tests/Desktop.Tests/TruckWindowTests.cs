@@ -54,6 +54,44 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(Same(a[truck.X, truck.Y], c[truck.X, truck.Y]), "the truck stays in the middle of the view");
     }
 
+    [Fact]
+    public void FullScreenAndBackInTheMiddleOfADriveKeepsTheDriveInStep()
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        var view = ScreenView.In(1280, 720);
+        var (wheelX, wheelY) = view.Pixel(6.6, -3.2);
+        string[] args = ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--after", "6.5"];
+        var still = Run("still", [.. args, "--screenshot", _dir["still.png"]], "at 3.6");
+        var calm = Run("calm", [.. args, "--screenshot", _dir["calm.png"]], Hold(wheelX, wheelY, 0.7));
+        // The same hold, with the window switched to full screen and back while the wheel is held.
+        var stormy = Run("stormy", [.. args, "--screenshot", _dir["stormy.png"]], string.Create(CultureInfo.InvariantCulture, $"""
+            at 3.6
+            xdotool mousemove {wheelX} {wheelY} mousedown 1
+            sleep 0.1
+            key F11
+            sleep 0.1
+            key F11
+            sleep 0.2
+            xdotool mouseup 1
+            """));
+        foreach (var r in new[] { still, calm, stormy })
+            Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain(" stopped:", stormy.Stderr, StringComparison.Ordinal);
+        Assert.Contains("window: full screen", stormy.Stderr, StringComparison.Ordinal);
+        Assert.Contains("window: windowed", stormy.Stderr, StringComparison.Ordinal);
+
+        var a = Png.Read(_dir["still.png"]);
+        var (left, top) = view.Pixel(-8.4, -3.9);
+        var (right, bottom) = view.Pixel(4.6, -4.8);
+        var band = (left, top, right, bottom);
+        int calmShift = Shift(a, Png.Read(_dir["calm.png"]), band), stormyShift = Shift(a, Png.Read(_dir["stormy.png"]), band);
+        double ppu = view.PixelsPerUnit;
+        output.WriteLine($"scenery moved left by {calmShift} px in the calm drive and {stormyShift} px in the one with full screen and back");
+        Assert.InRange(stormyShift, 0.3 * ppu, 1.7 * ppu);
+        Assert.InRange(Math.Abs(stormyShift - calmShift), 0, 0.45 * ppu);
+    }
+
     /// <summary>Waits for the truck to drive in and the wheel to unlock, then holds the real button down.</summary>
     private static string Hold(int x, int y, double seconds) => string.Create(CultureInfo.InvariantCulture, $"""
         at 3.6

@@ -160,13 +160,15 @@ public sealed class World
     /// <summary>A copy of a template object and its children, with its components; references inside the copy point into the copy.</summary>
     public SceneObject Copy(SceneObject template, Vector3 position, SceneObject? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // One map for every copy: it is emptied before the copy wakes (waking may copy again).
+        var map = _copyMap;
         bool wasBuilding = _building;
         _building = true;
         var copy = CopyTree(template, parent, map);
         copy.Position = position;
         foreach (var (from, to) in map)
             if (from is Component && to is Component c) Remap(c, map);
+        map.Clear();
         _building = wasBuilding;
         if (!_building)
         {
@@ -174,6 +176,8 @@ public sealed class World
         }
         return copy;
     }
+
+    private readonly Dictionary<object, object> _copyMap = new(ReferenceEqualityComparer.Instance);
 
     private SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
     {
