@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using GloopWorks.Desktop;
-using GloopWorks.Desktop.Host;
 using GloopWorks.Testing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 using NMatrix = System.Numerics.Matrix3x2;
 using NVector2 = System.Numerics.Vector2;
 
-namespace GloopWorks.Desktop.Host;
+namespace GloopWorks.Desktop;
 
 /// <summary>
 /// Puts what the engine's scene holds into the draw list: every live sprite (by sorting order, then
