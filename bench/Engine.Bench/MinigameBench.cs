@@ -11,8 +11,8 @@ namespace GloopWorks.Bench;
 /// Frames of the catch game at its floor pace: an item every 0.95 s falling in 0.9 s, a player who
 /// keeps the cart under every slime (so the game never ends), catches with their burst and pop,
 /// the other things landing in the grass. Reported per frame: a hundred seconds of play, and the
-/// frames between two spawns alone (a spawn creates a new item, which stays in the level, so the
-/// frame that makes it allocates that item).
+/// frames between two spawns alone. The host keeps no records (its lists of sounds and log lines
+/// would grow with every catch), so what is measured is the game's own frame.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 40, invocationCount: 1)]
@@ -27,7 +27,7 @@ public class MinigameFloorPaceBench
     [IterationSetup(Target = nameof(FloorPaceFrame))]
     public void ReachFloorPace()
     {
-        _game = HeadlessGame.Start(6, new HeadlessOptions { Seed = 9 });
+        _game = HeadlessGame.Start(6, new HeadlessOptions { Seed = 9, KeepRecords = false });
         _cart = _game.Find("cart");
         _game.PointerDown(new Vector2(_cart.Position.X, _cart.Position.Y));
         _game.Frames(1);

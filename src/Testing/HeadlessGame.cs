@@ -14,6 +14,12 @@ public sealed record HeadlessOptions
     public SpriteLibrary? Sprites { get; init; }
     /// <summary>Called at the moment the game asks for an interstitial, to look at the world just then.</summary>
     public Action<int>? OnInterstitial { get; init; }
+
+    /// <summary>
+    /// False for benchmarks of long play: the host then keeps no lists of log lines, sounds and the like
+    /// (they would grow, and allocate, with every catch), and remembers the last 256 sounds started.
+    /// </summary>
+    public bool KeepRecords { get; init; } = true;
 }
 
 /// <summary>
@@ -36,7 +42,7 @@ public sealed class HeadlessGame : IDisposable
     {
         options ??= new HeadlessOptions();
         GameSetup.ResetProgramState();
-        var rec = new Recorder { OnInterstitial = options.OnInterstitial };
+        var rec = new Recorder { OnInterstitial = options.OnInterstitial, KeepRecords = options.KeepRecords };
         ISettingsStore settings = options.SettingsPath != null ? new FileSettingsStore(options.SettingsPath, rec) : new MemorySettingsStore();
         var platform = new Platform
         {
@@ -165,7 +171,9 @@ public sealed class HeadlessGame : IDisposable
         public readonly List<int> LevelLoads = new();
         public readonly HashSet<Key> HeldKeys = new();
         private readonly Dictionary<int, (SoundRequest Req, double Ends)> _playing = new();
-        private int _nextHandle;
+        private readonly int[] _recent = new int[256];
+        private int _nextHandle = 1;
+        public bool KeepRecords = true;
         public bool QuitRequested;
         public Action<int>? OnInterstitial;
         public Vector2 Position;
@@ -186,15 +194,25 @@ public sealed class HeadlessGame : IDisposable
 
         public int Play(in SoundRequest request)
         {
+            int h = _nextHandle++;
+            if (!KeepRecords)
+            {
+                _recent[h & 255] = h;
+                return h;
+            }
             Sounds.Add(request.SourceName);
             SoundRequests.Add(request);
-            int h = _nextHandle++;
             _playing[h] = (request, double.MaxValue);
             return h;
         }
 
-        public void Stop(int handle) => _playing.Remove(handle);
-        public bool IsPlaying(int handle) => _playing.ContainsKey(handle);
+        public void Stop(int handle)
+        {
+            if (KeepRecords) _playing.Remove(handle);
+            else if (_recent[handle & 255] == handle) _recent[handle & 255] = 0;
+        }
+
+        public bool IsPlaying(int handle) => KeepRecords ? _playing.ContainsKey(handle) : handle != 0 && _recent[handle & 255] == handle;
         public void OpenAddress(string address) => OpenedAddresses.Add(address);
         public void Quit() => QuitRequested = true;
         public void Initialise(bool consent) => AdInitialisations.Add(consent);
@@ -203,6 +221,9 @@ public sealed class HeadlessGame : IDisposable
             Interstitials.Add(placement);
             OnInterstitial?.Invoke(placement);
         }
-        public void Write(string line) => LogLines.Add(line);
+        public void Write(string line)
+        {
+            if (KeepRecords) LogLines.Add(line);
+        }
     }
 }

@@ -112,6 +112,27 @@ public class MinigameTests
     }
 
     [Fact]
+    public void Copies_made_ahead_sleep_beside_their_templates_until_spawned_and_then_fall_as_new_copies_do()
+    {
+        using var g = SpawnerOnly(seed: 3);
+        var holder = g.Find("templates");
+        int asleep = holder.ChildCount;
+        Assert.True(asleep > 18, "copies wait beside the templates");
+        var spawns = new List<Spawn>();
+        Watch(g, 60 * 400, spawns); // long enough that some templates run out of copies made ahead
+        Assert.All(spawns, s =>
+        {
+            Assert.Null(s.Item.Parent);
+            Assert.True(s.Item.ActiveInHierarchy);
+            Assert.False(s.Item.Removed);
+        });
+        Assert.Equal(spawns.Count, spawns.Select(s => s.Item).Distinct().Count());
+        Assert.False(holder.ActiveInHierarchy);
+        int used = asleep - holder.ChildCount;
+        Assert.InRange(used, 1, spawns.Count);
+    }
+
+    [Fact]
     public void A_first_wait_set_in_the_level_serves_once_then_the_pace_starts_from_3()
     {
         using var g = SpawnerOnly(firstWait: 1.5f);

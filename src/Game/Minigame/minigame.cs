@@ -35,6 +35,12 @@ public sealed class minigame : Script
     public const float SpawnY = 4.27f;
     public const float FloorY = -3.87f;
 
+    // A few copies of each template are made at the start and wait, inactive, beside their template: a
+    // spawn takes one of those instead of copying then, so steady play allocates nothing. Once a
+    // template's copies are used up, a spawn copies it as it comes.
+    private const int ReadyCopies = 16;
+    private readonly List<SceneObject>?[] _ready = new List<SceneObject>?[TemplateCount];
+
     // The items' name, kept while the counter keeps its value, so a spawn does not build a new string.
     private string? _cloneName;
     private int _cloneNameCounter;
@@ -44,6 +50,7 @@ public sealed class minigame : Script
         isGameOver = false;
         time = 6f;
         isGameOn = true;
+        PrepareCopies();
         // The first cycle runs to its wait at once, reading the level's own wait before it becomes 3.
         creatItems();
         timeforWait = 3f;
@@ -64,7 +71,7 @@ public sealed class minigame : Script
             int i = Random.Range(0, TemplateCount);
             float x = Random.Range(-SpawnHalfWidth, SpawnHalfWidth);
             var template = Need(items, nameof(items))[i];
-            var item = Copy(template, new Vector3(x, SpawnY, 0f));
+            var item = NewItem(i, template, new Vector3(x, SpawnY, 0f));
             item.Rotation = Vector3.Zero;
             Clone = item;
             item.Name = CloneName();
@@ -83,6 +90,36 @@ public sealed class minigame : Script
             _cloneName = "new" + CloneCounter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         return _cloneName;
+    }
+
+    private void PrepareCopies()
+    {
+        if (items is not { } templates) return;
+        for (int i = 0; i < TemplateCount && i < templates.Length; i++)
+        {
+            var t = templates[i];
+            // Only templates that wait in an inactive holder: a copy there stays asleep until it is used.
+            if (t?.Parent is not { ActiveInHierarchy: false } holder) continue;
+            var ready = _ready[i] = new List<SceneObject>(ReadyCopies);
+            for (int n = 0; n < ReadyCopies; n++) ready.Add(Copy(t, t.Position, holder));
+        }
+    }
+
+    /// <summary>A copy of the template at the point: one made ahead if any is left, else a new one.</summary>
+    private SceneObject NewItem(int i, SceneObject template, Vector3 at)
+    {
+        if (_ready[i] is { Count: > 0 } ready)
+        {
+            var item = ready[^1];
+            ready.RemoveAt(ready.Count - 1);
+            if (!item.Removed)
+            {
+                item.SetParent(null, keepWorld: false);
+                item.Position = at;
+                return item;
+            }
+        }
+        return Copy(template, at);
     }
 
     // ---- the end of the game -----------------------------------------------------------------
