@@ -15,6 +15,8 @@ public static class AtlasCache
     private const string IndexFile = "index.tsv";
     private const string Magic = "gloopworks-atlas";
     private const int KeepOtherAtlases = 3;
+    private const string SharedPage = "shared";
+    private const string OwnPage = "own";
 
     /// <summary>$XDG_CACHE_HOME/gloopworks, else ~/.cache/gloopworks (on Windows the local app data folder).</summary>
     public static string DefaultRoot()
@@ -33,7 +35,11 @@ public static class AtlasCache
     /// Loads the atlas cached under <paramref name="key"/>, or returns null when it is not there (problem null)
     /// or not usable (problem says why).
     /// </summary>
-    public static AtlasData? TryLoad(string root, string key, float pixelsPerUnit, out string? problem)
+    /// <remarks>
+    /// Only the shared pages are decoded (none with <paramref name="sharedPages"/> false); a page of its own is
+    /// read through <see cref="AtlasData.Reread"/> when it is needed.
+    /// </remarks>
+    public static AtlasData? TryLoad(string root, string key, float pixelsPerUnit, out string? problem, bool sharedPages = true)
     {
         var folder = FolderFor(root, key);
         var indexPath = Path.Combine(folder, IndexFile);
@@ -47,7 +53,7 @@ public static class AtlasCache
         }
         try
         {
-            var data = Read(folder, key, pixelsPerUnit);
+            var data = Read(folder, key, pixelsPerUnit, sharedPages);
             problem = null;
             return data;
         }
@@ -59,7 +65,7 @@ public static class AtlasCache
         }
     }
 
-    private static AtlasData Read(string folder, string key, float pixelsPerUnit)
+    private static AtlasData Read(string folder, string key, float pixelsPerUnit, bool sharedPages)
     {
         var lines = File.ReadAllLines(Path.Combine(folder, IndexFile), Encoding.UTF8);
         var at = 0;
@@ -79,13 +85,15 @@ public static class AtlasCache
             throw new InvalidDataException("index belongs to another atlas");
 
         var pageCount = Int(Next("pages", 2)[1]);
-        var pageFiles = new (string File, int Width, int Height)[pageCount];
+        var pageFiles = new (string File, int Width, int Height, bool Own)[pageCount];
         for (var i = 0; i < pageCount; i++)
         {
-            var p = Next("page", 4);
+            var p = Next("page", 5);
             if (p[1].Contains('/', StringComparison.Ordinal) || p[1].Contains('\\', StringComparison.Ordinal) || p[1].StartsWith('.'))
                 throw new InvalidDataException("bad page file name");
-            pageFiles[i] = (p[1], Int(p[2]), Int(p[3]));
+            if (p[4] is not (SharedPage or OwnPage))
+                throw new InvalidDataException($"page {i} is neither '{SharedPage}' nor '{OwnPage}'");
+            pageFiles[i] = (p[1], Int(p[2]), Int(p[3]), p[4] == OwnPage);
         }
 
         var spriteCount = Int(Next("sprites", 2)[1]);
@@ -102,18 +110,39 @@ public static class AtlasCache
         }
         Next("end", 1);
 
+        // The shared pages are read now; a page of its own is read when a level first draws its sprite. Its
+        // file is still checked here (it is there and its header matches), so a damaged cache is rebuilt at start.
         var pages = new AtlasPage[pageCount];
+        byte[] ReadPage(int i) => DecodePage(folder, pageFiles[i].File, pageFiles[i].Width, pageFiles[i].Height);
         Parallel.For(0, pageCount, i =>
         {
-            var (file, width, height) = pageFiles[i];
-            var image = AtlasPng.Decode(File.ReadAllBytes(Path.Combine(folder, file)));
-            if (image.Width != width || image.Height != height)
-                throw new InvalidDataException($"{file} is {image.Width}x{image.Height}, the index says {width}x{height}");
-            Premultiply(image.Rgba);
-            pages[i] = new AtlasPage(width, height, image.Rgba);
+            var (file, width, height, own) = pageFiles[i];
+            var read = sharedPages && !own;
+            if (!read)
+                CheckHeader(Path.Combine(folder, file), width, height);
+            pages[i] = new AtlasPage(width, height, read ? ReadPage(i) : null, own);
         });
 
-        return new AtlasData(key, pixelsPerUnit, pages, sprites);
+        return new AtlasData(key, pixelsPerUnit, pages, sprites) { Reread = ReadPage };
+    }
+
+    private static byte[] DecodePage(string folder, string file, int width, int height)
+    {
+        var image = AtlasPng.Decode(File.ReadAllBytes(Path.Combine(folder, file)));
+        if (image.Width != width || image.Height != height)
+            throw new InvalidDataException($"{file} is {image.Width}x{image.Height}, the index says {width}x{height}");
+        Premultiply(image.Rgba);
+        return image.Rgba;
+    }
+
+    private static void CheckHeader(string path, int width, int height)
+    {
+        Span<byte> head = stackalloc byte[33];
+        using (var f = File.OpenRead(path))
+            f.ReadExactly(head);
+        var (w, h) = AtlasPng.ReadSize(head);
+        if (w != width || h != height)
+            throw new InvalidDataException($"{Path.GetFileName(path)} is {w}x{h}, the index says {width}x{height}");
     }
 
     /// <summary>
@@ -143,8 +172,8 @@ public static class AtlasCache
             {
                 var page = data.Pages[i];
                 var file = $"page{i}.png";
-                File.WriteAllBytes(Path.Combine(temp, file), AtlasPng.Encode(page));
-                index.Append(inv, $"page\t{file}\t{page.Width}\t{page.Height}\n");
+                File.WriteAllBytes(Path.Combine(temp, file), AtlasPng.Encode(page.Width, page.Height, data.Pixels(i)));
+                index.Append(inv, $"page\t{file}\t{page.Width}\t{page.Height}\t{(page.OwnPage ? OwnPage : SharedPage)}\n");
             }
             index.Append(inv, $"sprites\t{data.Sprites.Count}\n");
             foreach (var s in data.Sprites)

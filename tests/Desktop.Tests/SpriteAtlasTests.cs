@@ -29,9 +29,10 @@ public class SpriteAtlasTests
             var a = cold.Data.Pages[p];
             var b = warm.Data.Pages[p];
             Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            byte[] ap = cold.Data.Pixels(p), bp = warm.Data.Pixels(p);
             var worst = 0;
-            for (var i = 0; i < a.Rgba.Length; i++)
-                worst = Math.Max(worst, Math.Abs(a.Rgba[i] - b.Rgba[i]));
+            for (var i = 0; i < ap.Length; i++)
+                worst = Math.Max(worst, Math.Abs(ap[i] - bp[i]));
             Assert.True(worst <= 1, $"page {p} differs by up to {worst} after the PNG round trip");
         }
     }
@@ -52,6 +53,7 @@ public class SpriteAtlasTests
         var tiles = data.Sprites.Single(s => s.Name == "tiles");
         Assert.Equal(("floor", 6f, 1.2f, 0f, 0f), (tiles.Collection, tiles.WidthUnits, tiles.HeightUnits, tiles.PivotX, tiles.PivotY));
         var page = data.Pages[tiles.Page];
+        var pixels = data.Pixels(tiles.Page);
 
         // The tiles fill their whole rectangle with opaque paint, and nothing spills into the 2 px around it.
         var r = tiles.Source;
@@ -61,7 +63,7 @@ public class SpriteAtlasTests
             {
                 if (x < 0 || y < 0 || x >= page.Width || y >= page.Height)
                     continue;
-                var alpha = page.Rgba[(y * page.Width + x) * 4 + 3];
+                var alpha = pixels[(y * page.Width + x) * 4 + 3];
                 var inside = x >= r.Left && x < r.Right && y >= r.Top && y < r.Bottom;
                 Assert.True(inside ? alpha == 255 : alpha == 0, $"alpha {alpha} at ({x},{y}), tiles at {r}");
             }
@@ -69,15 +71,16 @@ public class SpriteAtlasTests
 
         // The star is yellow in the middle and clear in its corners.
         var star = data.Sprites.Single(s => s.Name == "star");
-        var (cr, cg, cb, ca) = Pixel(data.Pages[star.Page], star.Source.Center.X, star.Source.Center.Y);
+        var (cr, cg, cb, ca) = Pixel(data, star.Page, star.Source.Center.X, star.Source.Center.Y);
         Assert.True(ca == 255 && cr > 200 && cg > 170 && cb < 120, $"star centre is {cr},{cg},{cb},{ca}");
-        Assert.Equal(0, Pixel(data.Pages[star.Page], star.Source.Left, star.Source.Top).A);
+        Assert.Equal(0, Pixel(data, star.Page, star.Source.Left, star.Source.Top).A);
 
         // Premultiplied: no colour channel is ever above its alpha.
-        foreach (var p in data.Pages)
+        for (var p = 0; p < data.Pages.Count; p++)
         {
-            for (var i = 0; i < p.Rgba.Length; i += 4)
-                Assert.True(p.Rgba[i] <= p.Rgba[i + 3] && p.Rgba[i + 1] <= p.Rgba[i + 3] && p.Rgba[i + 2] <= p.Rgba[i + 3]);
+            var rgba = data.Pixels(p);
+            for (var i = 0; i < rgba.Length; i += 4)
+                Assert.True(rgba[i] <= rgba[i + 3] && rgba[i + 1] <= rgba[i + 3] && rgba[i + 2] <= rgba[i + 3]);
         }
     }
 
@@ -216,9 +219,10 @@ public class SpriteAtlasTests
         Assert.Equal(new byte[] { er, eg, eb, a }, px);
     }
 
-    private static (byte R, byte G, byte B, byte A) Pixel(AtlasPage page, int x, int y)
+    private static (byte R, byte G, byte B, byte A) Pixel(AtlasData data, int page, int x, int y)
     {
-        var i = (y * page.Width + x) * 4;
-        return (page.Rgba[i], page.Rgba[i + 1], page.Rgba[i + 2], page.Rgba[i + 3]);
+        var rgba = data.Pixels(page);
+        var i = (y * data.Pages[page].Width + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 }
