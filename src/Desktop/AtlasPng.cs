@@ -18,14 +18,14 @@ public static class AtlasPng
         Encode(page.Width, page.Height, page.Rgba ?? throw new ArgumentException("the page's bytes are not held", nameof(page)));
 
     /// <summary>PNG bytes of premultiplied RGBA pixels (turned into straight alpha on the way out).</summary>
-    public static byte[] Encode(int w, int h, byte[] rgba)
+    public static byte[] Encode(int w, int h, ReadOnlySpan<byte> rgba)
     {
         var row = w * 4;
         var raw = new byte[h * (row + 1)];
         for (var y = 0; y < h; y++)
         {
             var line = raw.AsSpan(y * (row + 1) + 1, row);        // filter byte 0 ("None") stays in front
-            rgba.AsSpan(y * row, row).CopyTo(line);
+            rgba.Slice(y * row, row).CopyTo(line);
             Unpremultiply(line);
         }
 
