@@ -36,8 +36,8 @@ public static class AtlasCache
     /// or not usable (problem says why).
     /// </summary>
     /// <remarks>
-    /// Only the shared pages are decoded (none with <paramref name="sharedPages"/> false); a page of its own is
-    /// read through <see cref="AtlasData.Reread"/> when it is needed.
+    /// No page's pixels are kept: they are read through <see cref="AtlasData.ReadStrips"/> when uploaded. The
+    /// shared pages are checked by inflating them once (skipped with <paramref name="sharedPages"/> false).
     /// </remarks>
     public static AtlasData? TryLoad(string root, string key, float pixelsPerUnit, out string? problem, bool sharedPages = true)
     {
@@ -110,21 +110,27 @@ public static class AtlasCache
         }
         Next("end", 1);
 
-        // The shared pages are read now; a page of its own is read when a level first draws its sprite. Its
-        // file is still checked here (it is there and its header matches), so a damaged cache is rebuilt at start.
+        // No page is held in memory: each goes to the GPU strip by strip, straight from its file (see
+        // AtlasData.ReadStrips). The shared pages are inflated here once all the same, into a strip that is thrown
+        // away, so that a damaged cache is found now and rebuilt; a page of its own only has its header checked.
         var pages = new AtlasPage[pageCount];
         byte[] ReadPage(int i) => DecodePage(folder, pageFiles[i].File, pageFiles[i].Width, pageFiles[i].Height);
+        void ReadStrips(int i, int rows, Action<int, int, byte[]> strip) =>
+            DecodePageStrips(folder, pageFiles[i].File, pageFiles[i].Width, pageFiles[i].Height, rows, strip);
         Parallel.For(0, pageCount, i =>
         {
             var (file, width, height, own) = pageFiles[i];
-            var read = sharedPages && !own;
-            if (!read)
+            if (sharedPages && !own)
+                ReadStrips(i, CheckRows, static (_, _, _) => { });
+            else
                 CheckHeader(Path.Combine(folder, file), width, height);
-            pages[i] = new AtlasPage(width, height, read ? ReadPage(i) : null, own);
+            pages[i] = new AtlasPage(width, height, null, own);
         });
 
-        return new AtlasData(key, pixelsPerUnit, pages, sprites) { Reread = ReadPage };
+        return new AtlasData(key, pixelsPerUnit, pages, sprites) { Reread = ReadPage, ReadStrips = ReadStrips };
     }
+
+    private const int CheckRows = 64;
 
     private static byte[] DecodePage(string folder, string file, int width, int height)
     {
@@ -133,6 +139,19 @@ public static class AtlasCache
             throw new InvalidDataException($"{file} is {image.Width}x{image.Height}, the index says {width}x{height}");
         Premultiply(image.Rgba);
         return image.Rgba;
+    }
+
+    private static void DecodePageStrips(string folder, string file, int width, int height, int rows, Action<int, int, byte[]> strip)
+    {
+        var png = File.ReadAllBytes(Path.Combine(folder, file));
+        var (w, h) = AtlasPng.ReadSize(png);
+        if (w != width || h != height)
+            throw new InvalidDataException($"{file} is {w}x{h}, the index says {width}x{height}");
+        AtlasPng.DecodeStrips(png, rows, (y, n, rgba) =>
+        {
+            Premultiply(rgba.AsSpan(0, n * width * 4));
+            strip(y, n, rgba);
+        });
     }
 
     private static void CheckHeader(string path, int width, int height)

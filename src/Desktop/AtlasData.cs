@@ -50,6 +50,12 @@ public sealed class AtlasData(string key, float pixelsPerUnit, IReadOnlyList<Atl
     /// <summary>Reads one page's premultiplied bytes again; throws when it cannot (the cache went away).</summary>
     public Func<int, byte[]>? Reread { get; init; }
 
+    /// <summary>
+    /// Reads one page again a few rows at a time (page, rows per strip, handler of first row, row count and the
+    /// premultiplied strip, whose buffer is reused), so that it can be uploaded without being held whole.
+    /// </summary>
+    public Action<int, int, Action<int, int, byte[]>>? ReadStrips { get; init; }
+
     /// <summary>Whether <see cref="Reread"/> can be relied on now (a cold build's cache may still be being written).</summary>
     public Func<bool> CanReread { get; init; } = static () => true;
 

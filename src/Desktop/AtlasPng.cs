@@ -52,6 +52,20 @@ public static class AtlasPng
     /// <summary>Decodes to RGBA (straight alpha, as stored). Throws <see cref="InvalidDataException"/> on anything unexpected.</summary>
     public static (int Width, int Height, byte[] Rgba) Decode(ReadOnlySpan<byte> png)
     {
+        byte[]? whole = null;
+        var (width, height) = DecodeStrips(png, int.MaxValue, (_, _, rgba) => whole = rgba);
+        return (width, height, whole!);
+    }
+
+    /// <summary>
+    /// Decodes <paramref name="stripRows"/> rows at a time into one buffer that is handed to
+    /// <paramref name="strip"/> (first row, row count, RGBA straight alpha) and then reused, so a page can go to
+    /// the GPU without its whole picture ever being held. Throws <see cref="InvalidDataException"/> (or
+    /// <see cref="EndOfStreamException"/>) on anything unexpected, possibly after some strips were handed out.
+    /// </summary>
+    public static (int Width, int Height) DecodeStrips(ReadOnlySpan<byte> png, int stripRows, Action<int, int, byte[]> strip)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(stripRows, 1);
         if (png.Length < 8 || !png[..8].SequenceEqual(Signature))
             throw new InvalidDataException("not a PNG");
 
@@ -98,7 +112,9 @@ public static class AtlasPng
 
         // Row by row straight out of the inflater: no copy of the whole unfiltered picture is ever held.
         var stride = width * channels;
-        var rgba = new byte[(long)width * height * 4];
+        var rows = Math.Min(stripRows, height);
+        var rgba = new byte[(long)width * rows * 4];
+        var first = 0;
         var previous = new byte[stride + 1];
         var current = new byte[stride + 1];
         idat.Position = 0;
@@ -109,7 +125,7 @@ public static class AtlasPng
                 z.ReadExactly(current);          // throws EndOfStreamException when the picture is cut short
                 var line = current.AsSpan(1);
                 Unfilter(current[0], line, previous.AsSpan(1), channels);
-                var target = rgba.AsSpan(y * width * 4, width * 4);
+                var target = rgba.AsSpan((y - first) * width * 4, width * 4);
                 if (channels == 4)
                 {
                     line.CopyTo(target);
@@ -125,11 +141,16 @@ public static class AtlasPng
                     }
                 }
                 (previous, current) = (current, previous);
+                if (y + 1 - first == rows || y + 1 == height)
+                {
+                    if (y + 1 == height && z.ReadByte() != -1)
+                        throw new InvalidDataException("PNG has more pixel data than its size");
+                    strip(first, y + 1 - first, rgba);
+                    first = y + 1;
+                }
             }
-            if (z.ReadByte() != -1)
-                throw new InvalidDataException("PNG has more pixel data than its size");
         }
-        return (width, height, rgba);
+        return (width, height);
     }
 
     /// <summary>Width and height from the first 33 bytes of a PNG (signature and header chunk).</summary>

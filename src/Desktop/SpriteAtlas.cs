@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace GloopWorks.Desktop;
@@ -61,25 +62,39 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public Texture2D? PageOf(AtlasSprite sprite) => Page(sprite.Page);
 
+    /// <summary>Rows per strip when a page goes to the GPU straight from the cache (a few hundred KiB).</summary>
+    private const int UploadRows = 64;
+
     public Texture2D? Page(int page)
     {
         var texture = _pages[page];
         if (texture is not null || _unreadable[page])
             return texture;
-        byte[] rgba;
+        var p = _data.Pages[page];
+        texture = new Texture2D(_device, p.Width, p.Height, mipmap: false, SurfaceFormat.Color) { Name = $"atlas page {page}" };
         try
         {
-            rgba = _data.Pixels(page);
+            if (p.Rgba is { } held)
+            {
+                texture.SetData(held);
+            }
+            else if (_data.ReadStrips is { } readStrips)
+            {
+                var t = texture;
+                readStrips(page, UploadRows, (y, rows, rgba) => t.SetData(0, new Rectangle(0, y, p.Width, rows), rgba, 0, rows * p.Width * 4));
+            }
+            else
+            {
+                texture.SetData(_data.Pixels(page));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
         {
+            texture.Dispose();
             _unreadable[page] = true;
-            _log($"atlas: page {page} could not be read again ({e.Message}); its sprite is not drawn");
+            _log($"atlas: page {page} could not be read again ({e.Message}); its sprites are not drawn");
             return null;
         }
-        var p = _data.Pages[page];
-        texture = new Texture2D(_device, p.Width, p.Height, mipmap: false, SurfaceFormat.Color) { Name = $"atlas page {page}" };
-        texture.SetData(rgba);
         _pages[page] = texture;
         if (!p.OwnPage || _data.MayDrop)
             p.Drop();
@@ -156,9 +171,11 @@ public sealed class SpriteAtlas : IDisposable
         }
         // Once written, a page of its own can be read back from the cache like after a warm start.
         var stored = new Lazy<AtlasData?>(() => AtlasCache.TryLoad(cacheRoot, key, pixelsPerUnit, out _, sharedPages: false));
+        AtlasData Stored() => stored.Value ?? throw new IOException("the atlas cache is not there");
         var built = new AtlasData(key, pixelsPerUnit, data.Pages, data.Sprites)
         {
-            Reread = i => (stored.Value ?? throw new IOException("the atlas cache is not there")).Pixels(i),
+            Reread = i => Stored().Pixels(i),
+            ReadStrips = (i, rows, strip) => Stored().ReadStrips!(i, rows, strip),
             CanReread = () => write.IsCompletedSuccessfully && write.Result,
         };
         return new AtlasLoad(built, false, elapsed, problem, write);
