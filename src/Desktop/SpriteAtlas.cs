@@ -124,6 +124,7 @@ public sealed class SpriteAtlas : IDisposable
             if (_data.MayDrop)
                 _data.Pages[i].Drop();
         }
+        _log($"atlas: pages of their own on the GPU: {Describe(IsResident)}; held in memory: {Describe(HoldsBytes)}");
     }
 
     public bool TryGet(string collection, string name, out AtlasSprite sprite) =>
@@ -131,6 +132,18 @@ public sealed class SpriteAtlas : IDisposable
 
     public AtlasSprite Get(string collection, string name) =>
         TryGet(collection, name, out var s) ? s : throw new KeyNotFoundException($"no sprite {collection}/{name} in the atlas");
+
+    /// <summary>The pages of their own that match, each with its sprite ("3 menu/bg_menu"), or "none".</summary>
+    private string Describe(Func<int, bool> which)
+    {
+        var names = new List<string>();
+        for (var i = 0; i < _pages.Length; i++)
+        {
+            if (_data.Pages[i].OwnPage && which(i))
+                names.Add($"{i} {string.Join('+', Sprites.Where(s => s.Page == i).Select(s => s.Collection + "/" + s.Name))}");
+        }
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
 
     /// <summary>
     /// Finds the cached atlas for exactly these SVGs at this scale, or rasterizes them and starts writing the
