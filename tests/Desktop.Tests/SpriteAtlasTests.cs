@@ -29,9 +29,10 @@ public class SpriteAtlasTests
             var a = cold.Data.Pages[p];
             var b = warm.Data.Pages[p];
             Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            byte[] ap = cold.Data.Pixels(p), bp = warm.Data.Pixels(p);
             var worst = 0;
-            for (var i = 0; i < a.Rgba.Length; i++)
-                worst = Math.Max(worst, Math.Abs(a.Rgba[i] - b.Rgba[i]));
+            for (var i = 0; i < ap.Length; i++)
+                worst = Math.Max(worst, Math.Abs(ap[i] - bp[i]));
             Assert.True(worst <= 1, $"page {p} differs by up to {worst} after the PNG round trip");
         }
     }
@@ -52,6 +53,7 @@ public class SpriteAtlasTests
         var tiles = data.Sprites.Single(s => s.Name == "tiles");
         Assert.Equal(("floor", 6f, 1.2f, 0f, 0f), (tiles.Collection, tiles.WidthUnits, tiles.HeightUnits, tiles.PivotX, tiles.PivotY));
         var page = data.Pages[tiles.Page];
+        var pixels = data.Pixels(tiles.Page);
 
         // The tiles fill their whole rectangle with opaque paint, and nothing spills into the 2 px around it.
         var r = tiles.Source;
@@ -61,7 +63,7 @@ public class SpriteAtlasTests
             {
                 if (x < 0 || y < 0 || x >= page.Width || y >= page.Height)
                     continue;
-                var alpha = page.Rgba[(y * page.Width + x) * 4 + 3];
+                var alpha = pixels[(y * page.Width + x) * 4 + 3];
                 var inside = x >= r.Left && x < r.Right && y >= r.Top && y < r.Bottom;
                 Assert.True(inside ? alpha == 255 : alpha == 0, $"alpha {alpha} at ({x},{y}), tiles at {r}");
             }
@@ -69,15 +71,16 @@ public class SpriteAtlasTests
 
         // The star is yellow in the middle and clear in its corners.
         var star = data.Sprites.Single(s => s.Name == "star");
-        var (cr, cg, cb, ca) = Pixel(data.Pages[star.Page], star.Source.Center.X, star.Source.Center.Y);
+        var (cr, cg, cb, ca) = Pixel(data, star.Page, star.Source.Center.X, star.Source.Center.Y);
         Assert.True(ca == 255 && cr > 200 && cg > 170 && cb < 120, $"star centre is {cr},{cg},{cb},{ca}");
-        Assert.Equal(0, Pixel(data.Pages[star.Page], star.Source.Left, star.Source.Top).A);
+        Assert.Equal(0, Pixel(data, star.Page, star.Source.Left, star.Source.Top).A);
 
         // Premultiplied: no colour channel is ever above its alpha.
-        foreach (var p in data.Pages)
+        for (var p = 0; p < data.Pages.Count; p++)
         {
-            for (var i = 0; i < p.Rgba.Length; i += 4)
-                Assert.True(p.Rgba[i] <= p.Rgba[i + 3] && p.Rgba[i + 1] <= p.Rgba[i + 3] && p.Rgba[i + 2] <= p.Rgba[i + 3]);
+            var rgba = data.Pixels(p);
+            for (var i = 0; i < rgba.Length; i += 4)
+                Assert.True(rgba[i] <= rgba[i + 3] && rgba[i + 1] <= rgba[i + 3] && rgba[i + 2] <= rgba[i + 3]);
         }
     }
 
@@ -195,6 +198,80 @@ public class SpriteAtlasTests
         Assert.Contains(log, l => l.Contains("wide.svg", StringComparison.Ordinal));
     }
 
+    /// <summary>The test sprites and a background covering the whole view (1280x720 at the test scale).</summary>
+    private static string SpritesWithBackground(TempDir dir)
+    {
+        var sprites = dir.CopyIn(TestFiles.Sprites, "sprites");
+        Directory.CreateDirectory(Path.Combine(sprites, "rooms"));
+        File.WriteAllText(Path.Combine(sprites, "rooms", "hall.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" width="1777.78" height="1000" viewBox="0 0 1777.78 1000"><rect width="1777.78" height="1000" fill="#8cf"/><circle cx="400" cy="500" r="300" fill="#f80" fill-opacity="0.5"/></svg>""");
+        return sprites;
+    }
+
+    [Fact]
+    public async Task ABackgroundGetsAPageOfItsOwnThatTheCacheGivesBackStripByStrip()
+    {
+        using var dir = new TempDir();
+        var sprites = SpritesWithBackground(dir);
+        var cold = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        Assert.True(await cold.CacheWrite);
+
+        var hall = cold.Data.Sprites.Single(s => s.Name == "hall");
+        var own = cold.Data.Pages[hall.Page];
+        Assert.True(own.OwnPage);
+        Assert.Equal((hall.Source.Width + 4, hall.Source.Height + 4), (own.Width, own.Height));
+        Assert.All(cold.Data.Sprites.Where(s => s != hall), s => Assert.False(cold.Data.Pages[s.Page].OwnPage));
+        Assert.DoesNotContain(cold.Data.Sprites, s => s != hall && s.Page == hall.Page);
+        Assert.True(cold.Data.MayDrop);
+
+        // A warm start holds no page's pixels at all; each is read from the cache when it goes to the GPU.
+        var warm = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        Assert.True(warm.FromCache);
+        Assert.Equal(cold.Data.Sprites, warm.Data.Sprites);
+        Assert.All(warm.Data.Pages, p => Assert.Null(p.Rgba));
+        Assert.Equal(cold.Data.Pages.Select(p => p.OwnPage), warm.Data.Pages.Select(p => p.OwnPage));
+
+        // Read again strip by strip (as after a level let the page go), it is the page that was built: every row
+        // once, in order, within the PNG round trip's rounding.
+        var expected = cold.Data.Pixels(hall.Page);
+        var row = own.Width * 4;
+        var next = 0;
+        var worst = 0;
+        for (var again = 0; again < 2; again++)
+        {
+            next = 0;
+            warm.Data.ReadStrips!(hall.Page, 64, (y, rows, rgba) =>
+            {
+                Assert.Equal(next, y);
+                Assert.InRange(rows, 1, 64);
+                for (var i = 0; i < rows * row; i++)
+                    worst = Math.Max(worst, Math.Abs(rgba[i] - expected[y * row + i]));
+                next = y + rows;
+            });
+            Assert.Equal(own.Height, next);
+        }
+        Assert.True(worst <= 1, $"the background differs by up to {worst} when read again");
+    }
+
+    [Fact]
+    public async Task WhenTheCacheCannotBeWrittenTheBackgroundsPixelsAreKept()
+    {
+        using var dir = new TempDir();
+        var sprites = SpritesWithBackground(dir);
+        var notAFolder = Path.Combine(dir.Path, "cache-is-a-file");
+        File.WriteAllText(notAFolder, "");
+        var log = new ConcurrentQueue<string>();
+
+        var load = SpriteAtlas.LoadOrBuild(sprites, Scale, notAFolder, log.Enqueue);
+
+        Assert.False(await load.CacheWrite);
+        Assert.Contains(log, l => l.Contains("could not write the cache", StringComparison.Ordinal));
+        Assert.False(load.Data.MayDrop);
+        var hall = load.Data.Sprites.Single(s => s.Name == "hall");
+        Assert.NotNull(load.Data.Pages[hall.Page].Rgba);
+        Assert.Equal(load.Data.Pages[hall.Page].Width * load.Data.Pages[hall.Page].Height * 4, load.Data.Pixels(hall.Page).Length);
+    }
+
     [Fact]
     public void NoArtGivesAnEmptyAtlas()
     {
@@ -216,9 +293,10 @@ public class SpriteAtlasTests
         Assert.Equal(new byte[] { er, eg, eb, a }, px);
     }
 
-    private static (byte R, byte G, byte B, byte A) Pixel(AtlasPage page, int x, int y)
+    private static (byte R, byte G, byte B, byte A) Pixel(AtlasData data, int page, int x, int y)
     {
-        var i = (y * page.Width + x) * 4;
-        return (page.Rgba[i], page.Rgba[i + 1], page.Rgba[i + 2], page.Rgba[i + 3]);
+        var rgba = data.Pixels(page);
+        var i = (y * data.Pages[page].Width + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 }

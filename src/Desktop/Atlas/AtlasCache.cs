@@ -15,6 +15,8 @@ public static class AtlasCache
     private const string IndexFile = "index.tsv";
     private const string Magic = "gloopworks-atlas";
     private const int KeepOtherAtlases = 3;
+    private const string SharedPage = "shared";
+    private const string OwnPage = "own";
 
     /// <summary>$XDG_CACHE_HOME/gloopworks, else ~/.cache/gloopworks (on Windows the local app data folder).</summary>
     public static string DefaultRoot()
@@ -33,7 +35,11 @@ public static class AtlasCache
     /// Loads the atlas cached under <paramref name="key"/>, or returns null when it is not there (problem null)
     /// or not usable (problem says why).
     /// </summary>
-    public static AtlasData? TryLoad(string root, string key, float pixelsPerUnit, out string? problem)
+    /// <remarks>
+    /// No page's pixels are kept: they are read through <see cref="AtlasData.ReadStrips"/> when uploaded. The
+    /// shared pages are checked by inflating them once (skipped with <paramref name="sharedPages"/> false).
+    /// </remarks>
+    public static AtlasData? TryLoad(string root, string key, float pixelsPerUnit, out string? problem, bool sharedPages = true)
     {
         var folder = FolderFor(root, key);
         var indexPath = Path.Combine(folder, IndexFile);
@@ -47,7 +53,7 @@ public static class AtlasCache
         }
         try
         {
-            var data = Read(folder, key, pixelsPerUnit);
+            var data = Read(folder, key, pixelsPerUnit, sharedPages);
             problem = null;
             return data;
         }
@@ -59,7 +65,7 @@ public static class AtlasCache
         }
     }
 
-    private static AtlasData Read(string folder, string key, float pixelsPerUnit)
+    private static AtlasData Read(string folder, string key, float pixelsPerUnit, bool sharedPages)
     {
         var lines = File.ReadAllLines(Path.Combine(folder, IndexFile), Encoding.UTF8);
         var at = 0;
@@ -79,13 +85,15 @@ public static class AtlasCache
             throw new InvalidDataException("index belongs to another atlas");
 
         var pageCount = Int(Next("pages", 2)[1]);
-        var pageFiles = new (string File, int Width, int Height)[pageCount];
+        var pageFiles = new (string File, int Width, int Height, bool Own)[pageCount];
         for (var i = 0; i < pageCount; i++)
         {
-            var p = Next("page", 4);
+            var p = Next("page", 5);
             if (p[1].Contains('/', StringComparison.Ordinal) || p[1].Contains('\\', StringComparison.Ordinal) || p[1].StartsWith('.'))
                 throw new InvalidDataException("bad page file name");
-            pageFiles[i] = (p[1], Int(p[2]), Int(p[3]));
+            if (p[4] is not (SharedPage or OwnPage))
+                throw new InvalidDataException($"page {i} is neither '{SharedPage}' nor '{OwnPage}'");
+            pageFiles[i] = (p[1], Int(p[2]), Int(p[3]), p[4] == OwnPage);
         }
 
         var spriteCount = Int(Next("sprites", 2)[1]);
@@ -102,18 +110,58 @@ public static class AtlasCache
         }
         Next("end", 1);
 
+        // No page is held in memory: each goes to the GPU strip by strip, straight from its file (see
+        // AtlasData.ReadStrips). The shared pages are inflated here once all the same, into a strip that is thrown
+        // away, so that a damaged cache is found now and rebuilt; a page of its own only has its header checked.
         var pages = new AtlasPage[pageCount];
+        byte[] ReadPage(int i) => DecodePage(folder, pageFiles[i].File, pageFiles[i].Width, pageFiles[i].Height);
+        void ReadStrips(int i, int rows, Action<int, int, byte[]> strip) =>
+            DecodePageStrips(folder, pageFiles[i].File, pageFiles[i].Width, pageFiles[i].Height, rows, strip);
         Parallel.For(0, pageCount, i =>
         {
-            var (file, width, height) = pageFiles[i];
-            var image = AtlasPng.Decode(File.ReadAllBytes(Path.Combine(folder, file)));
-            if (image.Width != width || image.Height != height)
-                throw new InvalidDataException($"{file} is {image.Width}x{image.Height}, the index says {width}x{height}");
-            Premultiply(image.Rgba);
-            pages[i] = new AtlasPage(width, height, image.Rgba);
+            var (file, width, height, own) = pageFiles[i];
+            if (sharedPages && !own)
+                ReadStrips(i, CheckRows, static (_, _, _) => { });
+            else
+                CheckHeader(Path.Combine(folder, file), width, height);
+            pages[i] = new AtlasPage(width, height, null, own);
         });
 
-        return new AtlasData(key, pixelsPerUnit, pages, sprites);
+        return new AtlasData(key, pixelsPerUnit, pages, sprites) { Reread = ReadPage, ReadStrips = ReadStrips };
+    }
+
+    private const int CheckRows = 64;
+
+    private static byte[] DecodePage(string folder, string file, int width, int height)
+    {
+        var image = AtlasPng.Decode(File.ReadAllBytes(Path.Combine(folder, file)));
+        if (image.Width != width || image.Height != height)
+            throw new InvalidDataException($"{file} is {image.Width}x{image.Height}, the index says {width}x{height}");
+        Premultiply(image.Rgba);
+        return image.Rgba;
+    }
+
+    private static void DecodePageStrips(string folder, string file, int width, int height, int rows, Action<int, int, byte[]> strip)
+    {
+        var png = File.ReadAllBytes(Path.Combine(folder, file));
+        var (w, h) = AtlasPng.ReadSize(png);
+        if (w != width || h != height)
+            throw new InvalidDataException($"{file} is {w}x{h}, the index says {width}x{height}");
+        AtlasPng.DecodeStrips(png, rows, (y, n, rgba) =>
+        {
+            Premultiply(rgba.AsSpan(0, n * width * 4));
+            strip(y, n, rgba);
+        });
+    }
+
+    private static void CheckHeader(string path, int width, int height)
+    {
+        Span<byte> head = stackalloc byte[33];
+        using (var f = File.OpenRead(path))
+            f.ReadExactly(head);
+        var (w, h) = AtlasPng.ReadSize(head);
+        if (w != width || h != height)
+            throw new InvalidDataException($"{Path.GetFileName(path)} is {w}x{h}, the index says {width}x{height}");
     }
 
     /// <summary>
@@ -143,8 +191,8 @@ public static class AtlasCache
             {
                 var page = data.Pages[i];
                 var file = $"page{i}.png";
-                File.WriteAllBytes(Path.Combine(temp, file), AtlasPng.Encode(page));
-                index.Append(inv, $"page\t{file}\t{page.Width}\t{page.Height}\n");
+                File.WriteAllBytes(Path.Combine(temp, file), AtlasPng.Encode(page.Width, page.Height, data.Pixels(i)));
+                index.Append(inv, $"page\t{file}\t{page.Width}\t{page.Height}\t{(page.OwnPage ? OwnPage : SharedPage)}\n");
             }
             index.Append(inv, $"sprites\t{data.Sprites.Count}\n");
             foreach (var s in data.Sprites)

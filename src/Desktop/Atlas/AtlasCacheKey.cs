@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Security.Cryptography;
+using System.Numerics;
 using System.Text;
 
 namespace GloopWorks.Desktop;
@@ -12,11 +12,11 @@ namespace GloopWorks.Desktop;
 public static class AtlasCacheKey
 {
     /// <summary>Bump whenever rasterizing, packing or the files on disk change meaning.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     public static string Compute(IEnumerable<SpriteFile> files, float pixelsPerUnit)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new ContentHash();
         Span<byte> number = stackalloc byte[8];
 
         hash.AppendData(Encoding.UTF8.GetBytes(
@@ -34,6 +34,52 @@ public static class AtlasCacheKey
             hash.AppendData(bytes);
         }
 
-        return Convert.ToHexStringLower(hash.GetHashAndReset())[..24];
+        return hash.Hex()[..24];
+    }
+
+    /// <summary>
+    /// A fast 128-bit content hash: two independent multiply-rotate lanes over 8 bytes at a time, every piece's
+    /// length mixed in, and murmur's finalizer on each lane. Not cryptographic (nobody forges art to spoil their
+    /// own cache), but any changed byte changes the key; and unlike SHA-256 it loads no crypto library at start.
+    /// </summary>
+    private struct ContentHash()
+    {
+        private ulong _a = 0x9E3779B97F4A7C15UL;
+        private ulong _b = 0xC2B2AE3D27D4EB4FUL;
+
+        public void AppendData(ReadOnlySpan<byte> data)
+        {
+            var i = 0;
+            for (; i + 8 <= data.Length; i += 8)
+                Mix(BinaryPrimitives.ReadUInt64LittleEndian(data[i..]));
+            ulong tail = 0;
+            for (var k = 0; i + k < data.Length; k++)
+                tail |= (ulong)data[i + k] << (8 * k);
+            Mix(tail);
+            Mix((ulong)data.Length);
+        }
+
+        public readonly string Hex()
+        {
+            Span<byte> bytes = stackalloc byte[16];
+            BinaryPrimitives.WriteUInt64BigEndian(bytes, Final(_a ^ BitOperations.RotateLeft(_b, 17)));
+            BinaryPrimitives.WriteUInt64BigEndian(bytes[8..], Final(_b ^ BitOperations.RotateLeft(_a, 41)));
+            return Convert.ToHexStringLower(bytes);
+        }
+
+        private void Mix(ulong k)
+        {
+            _a = BitOperations.RotateLeft(_a ^ (k * 0xC2B2AE3D27D4EB4FUL), 31) * 0x9E3779B185EBCA87UL;
+            _b = BitOperations.RotateLeft(_b ^ (k * 0x165667B19E3779F9UL), 27) * 0x85EBCA77C2B2AE63UL + 0x27D4EB2F165667C5UL;
+        }
+
+        private static ulong Final(ulong h)
+        {
+            h ^= h >> 33;
+            h *= 0xFF51AFD7ED558CCDUL;
+            h ^= h >> 33;
+            h *= 0xC4CEB9FE1A85EC53UL;
+            return h ^ (h >> 33);
+        }
     }
 }

@@ -16,21 +16,55 @@ public sealed record AtlasSprite(
     float WidthUnits,
     float HeightUnits);
 
-/// <summary>An atlas page in memory: RGBA bytes, premultiplied alpha, rows top to bottom.</summary>
-public sealed class AtlasPage(int width, int height, byte[] rgba)
+/// <summary>
+/// An atlas page: its size and, while they are held in memory, its RGBA bytes (premultiplied alpha, rows top to
+/// bottom). A page of its own holds one big sprite (a level's background): it is on the GPU only while a level
+/// draws it, where the shared pages of small sprites stay for the whole game.
+/// </summary>
+public sealed class AtlasPage(int width, int height, byte[]? rgba, bool ownPage = false)
 {
     public int Width { get; } = width;
     public int Height { get; } = height;
-    public byte[] Rgba { get; } = rgba;
+
+    /// <summary>True when the page holds one big sprite that is uploaded only while it is drawn.</summary>
+    public bool OwnPage { get; } = ownPage;
+
+    /// <summary>Null once dropped (uploaded, or never read because the cache can give it again).</summary>
+    public byte[]? Rgba { get; private set; } = rgba;
+
+    /// <summary>Lets go of the bytes (the texture or the cache has them).</summary>
+    public void Drop() => Rgba = null;
 }
 
-/// <summary>Everything the GPU side needs to make textures, before any texture exists.</summary>
+/// <summary>
+/// Everything the GPU side needs to make textures, before any texture exists. Pages whose bytes are not held
+/// can be read again with <see cref="Reread"/> (from the atlas cache) once <see cref="CanReread"/> says so.
+/// </summary>
 public sealed class AtlasData(string key, float pixelsPerUnit, IReadOnlyList<AtlasPage> pages, IReadOnlyList<AtlasSprite> sprites)
 {
     public string Key { get; } = key;
     public float PixelsPerUnit { get; } = pixelsPerUnit;
     public IReadOnlyList<AtlasPage> Pages { get; } = pages;
     public IReadOnlyList<AtlasSprite> Sprites { get; } = sprites;
+
+    /// <summary>Reads one page's premultiplied bytes again; throws when it cannot (the cache went away).</summary>
+    public Func<int, byte[]>? Reread { get; init; }
+
+    /// <summary>
+    /// Reads one page again a few rows at a time (page, rows per strip, handler of first row, row count and the
+    /// premultiplied strip, whose buffer is reused), so that it can be uploaded without being held whole.
+    /// </summary>
+    public Action<int, int, Action<int, int, byte[]>>? ReadStrips { get; init; }
+
+    /// <summary>Whether <see cref="Reread"/> can be relied on now (a cold build's cache may still be being written).</summary>
+    public Func<bool> CanReread { get; init; } = static () => true;
+
+    /// <summary>Whether a page's bytes may be let go of, to be read again when needed.</summary>
+    public bool MayDrop => Reread is not null && CanReread();
+
+    /// <summary>A page's bytes: the ones held, else read again.</summary>
+    public byte[] Pixels(int page) =>
+        Pages[page].Rgba ?? Reread?.Invoke(page) ?? throw new InvalidOperationException($"atlas page {page} is not held and cannot be read again");
 }
 
 /// <summary>An SVG file found under the sprites folder.</summary>

@@ -14,14 +14,18 @@ public static class AtlasPng
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>PNG bytes of a premultiplied page (turned into straight alpha on the way out).</summary>
-    public static byte[] Encode(AtlasPage page)
+    public static byte[] Encode(AtlasPage page) =>
+        Encode(page.Width, page.Height, page.Rgba ?? throw new ArgumentException("the page's bytes are not held", nameof(page)));
+
+    /// <summary>PNG bytes of premultiplied RGBA pixels (turned into straight alpha on the way out).</summary>
+    public static byte[] Encode(int w, int h, ReadOnlySpan<byte> rgba)
     {
-        int w = page.Width, h = page.Height, row = w * 4;
+        var row = w * 4;
         var raw = new byte[h * (row + 1)];
         for (var y = 0; y < h; y++)
         {
             var line = raw.AsSpan(y * (row + 1) + 1, row);        // filter byte 0 ("None") stays in front
-            page.Rgba.AsSpan(y * row, row).CopyTo(line);
+            rgba.Slice(y * row, row).CopyTo(line);
             Unpremultiply(line);
         }
 
@@ -48,6 +52,20 @@ public static class AtlasPng
     /// <summary>Decodes to RGBA (straight alpha, as stored). Throws <see cref="InvalidDataException"/> on anything unexpected.</summary>
     public static (int Width, int Height, byte[] Rgba) Decode(ReadOnlySpan<byte> png)
     {
+        byte[]? whole = null;
+        var (width, height) = DecodeStrips(png, int.MaxValue, (_, _, rgba) => whole = rgba);
+        return (width, height, whole!);
+    }
+
+    /// <summary>
+    /// Decodes <paramref name="stripRows"/> rows at a time into one buffer that is handed to
+    /// <paramref name="strip"/> (first row, row count, RGBA straight alpha) and then reused, so a page can go to
+    /// the GPU without its whole picture ever being held. Throws <see cref="InvalidDataException"/> (or
+    /// <see cref="EndOfStreamException"/>) on anything unexpected, possibly after some strips were handed out.
+    /// </summary>
+    public static (int Width, int Height) DecodeStrips(ReadOnlySpan<byte> png, int stripRows, Action<int, int, byte[]> strip)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(stripRows, 1);
         if (png.Length < 8 || !png[..8].SequenceEqual(Signature))
             throw new InvalidDataException("not a PNG");
 
@@ -92,42 +110,55 @@ public static class AtlasPng
         if (channels == 0)
             throw new InvalidDataException("PNG without a header");
 
+        // Row by row straight out of the inflater: no copy of the whole unfiltered picture is ever held.
         var stride = width * channels;
-        var raw = new byte[(long)height * (stride + 1)];
+        var rows = Math.Min(stripRows, height);
+        var rgba = new byte[(long)width * rows * 4];
+        var first = 0;
+        var previous = new byte[stride + 1];
+        var current = new byte[stride + 1];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
         {
-            z.ReadExactly(raw);          // throws EndOfStreamException when the picture is cut short
-            if (z.ReadByte() != -1)
-                throw new InvalidDataException("PNG has more pixel data than its size");
-        }
-
-        var rgba = new byte[(long)width * height * 4];
-        var previous = new byte[stride];
-        var current = new byte[stride];
-        for (var y = 0; y < height; y++)
-        {
-            var line = raw.AsSpan(y * (stride + 1), stride + 1);
-            line[1..].CopyTo(current);
-            Unfilter(line[0], current, previous, channels);
-            var target = rgba.AsSpan(y * width * 4, width * 4);
-            if (channels == 4)
+            for (var y = 0; y < height; y++)
             {
-                current.CopyTo(target);
-            }
-            else
-            {
-                for (int x = 0, s = 0, d = 0; x < width; x++, s += 3, d += 4)
+                z.ReadExactly(current);          // throws EndOfStreamException when the picture is cut short
+                var line = current.AsSpan(1);
+                Unfilter(current[0], line, previous.AsSpan(1), channels);
+                var target = rgba.AsSpan((y - first) * width * 4, width * 4);
+                if (channels == 4)
                 {
-                    target[d] = current[s];
-                    target[d + 1] = current[s + 1];
-                    target[d + 2] = current[s + 2];
-                    target[d + 3] = 255;
+                    line.CopyTo(target);
+                }
+                else
+                {
+                    for (int x = 0, s = 0, d = 0; x < width; x++, s += 3, d += 4)
+                    {
+                        target[d] = line[s];
+                        target[d + 1] = line[s + 1];
+                        target[d + 2] = line[s + 2];
+                        target[d + 3] = 255;
+                    }
+                }
+                (previous, current) = (current, previous);
+                if (y + 1 - first == rows || y + 1 == height)
+                {
+                    if (y + 1 == height && z.ReadByte() != -1)
+                        throw new InvalidDataException("PNG has more pixel data than its size");
+                    strip(first, y + 1 - first, rgba);
+                    first = y + 1;
                 }
             }
-            (previous, current) = (current, previous);
         }
-        return (width, height, rgba);
+        return (width, height);
+    }
+
+    /// <summary>Width and height from the first 33 bytes of a PNG (signature and header chunk).</summary>
+    public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> head)
+    {
+        if (head.Length < 33 || !head[..8].SequenceEqual(Signature) || !head.Slice(12, 4).SequenceEqual("IHDR"u8))
+            throw new InvalidDataException("not a PNG");
+        return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
     }
 
     private static void Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> above, int bpp)

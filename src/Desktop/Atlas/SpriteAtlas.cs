@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace GloopWorks.Desktop;
@@ -11,36 +12,138 @@ public sealed record AtlasLoad(AtlasData Data, bool FromCache, long Milliseconds
 /// Every sprite SVG of the game rasterized once at the screen's scale and kept on a few GPU pages.
 /// Made in two steps so that the slow part can run while the window opens:
 /// <see cref="LoadOrBuild"/> (any thread, no GPU) and then <see cref="Create"/> (GPU thread).
+/// The shared pages of small sprites are uploaded at once and stay; a page of its own (one big sprite, a level's
+/// background) is uploaded when first drawn and let go of by <see cref="KeepOnly"/> when a level no longer uses
+/// it, to be read again from the cache when it is needed again. No page's bytes are held once uploaded, except
+/// a page of its own whose cache could not be written.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
     private readonly Dictionary<(string Collection, string Name), AtlasSprite> _byName;
-    private readonly Texture2D[] _pages;
+    private readonly GraphicsDevice _device;
+    private readonly AtlasData _data;
+    private readonly Texture2D?[] _pages;
+    private readonly bool[] _unreadable;
+    private readonly Action<string> _log;
 
-    private SpriteAtlas(Texture2D[] pages, IReadOnlyList<AtlasSprite> sprites, float pixelsPerUnit)
+    private SpriteAtlas(GraphicsDevice device, AtlasData data, Action<string> log)
     {
-        _pages = pages;
-        Sprites = sprites;
-        PixelsPerUnit = pixelsPerUnit;
-        _byName = new Dictionary<(string, string), AtlasSprite>(sprites.Count);
-        foreach (var s in sprites)
+        _device = device;
+        _data = data;
+        _log = log;
+        _pages = new Texture2D?[data.Pages.Count];
+        _unreadable = new bool[data.Pages.Count];
+        Sprites = data.Sprites;
+        PixelsPerUnit = data.PixelsPerUnit;
+        _byName = new Dictionary<(string, string), AtlasSprite>(Sprites.Count);
+        foreach (var s in Sprites)
             _byName[(s.Collection, s.Name)] = s;
     }
 
-    public IReadOnlyList<Texture2D> Pages => _pages;
+    public int PageCount => _pages.Length;
 
     public IReadOnlyList<AtlasSprite> Sprites { get; }
 
     /// <summary>Atlas pixels per world unit (window pixels per unit on the screen it was made for).</summary>
     public float PixelsPerUnit { get; }
 
-    public Texture2D PageOf(AtlasSprite sprite) => _pages[sprite.Page];
+    /// <summary>Whether the page is on the GPU now.</summary>
+    public bool IsResident(int page) => _pages[page] is not null;
+
+    /// <summary>Whether the page holds one big sprite and comes and goes with the levels that draw it.</summary>
+    public bool IsOwnPage(int page) => _data.Pages[page].OwnPage;
+
+    /// <summary>Whether the page's bytes are held in memory beside its texture (a page whose cache was not written).</summary>
+    public bool HoldsBytes(int page) => _data.Pages[page].Rgba is not null;
+
+    /// <summary>
+    /// The sprite's page, uploaded first if it is not on the GPU (a few milliseconds for a background). Null only
+    /// when the page cannot be had at all (its cache file went away while the game ran); the sprite is not drawn.
+    /// </summary>
+    public Texture2D? PageOf(AtlasSprite sprite) => Page(sprite.Page);
+
+    /// <summary>Rows per strip when a page goes to the GPU straight from the cache (a few hundred KiB).</summary>
+    private const int UploadRows = 64;
+
+    public Texture2D? Page(int page)
+    {
+        var texture = _pages[page];
+        if (texture is not null || _unreadable[page])
+            return texture;
+        var p = _data.Pages[page];
+        texture = new Texture2D(_device, p.Width, p.Height, mipmap: false, SurfaceFormat.Color) { Name = $"atlas page {page}" };
+        try
+        {
+            if (p.Rgba is { } held)
+            {
+                texture.SetData(held);
+            }
+            else if (_data.ReadStrips is { } readStrips)
+            {
+                var t = texture;
+                readStrips(page, UploadRows, (y, rows, rgba) => t.SetData(0, new Rectangle(0, y, p.Width, rows), rgba, 0, rows * p.Width * 4));
+            }
+            else
+            {
+                texture.SetData(_data.Pixels(page));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            texture.Dispose();
+            _unreadable[page] = true;
+            _log($"atlas: page {page} could not be read again ({e.Message}); its sprites are not drawn");
+            return null;
+        }
+        _pages[page] = texture;
+        if (!p.OwnPage || _data.MayDrop)
+            p.Drop();
+        return texture;
+    }
+
+    /// <summary>
+    /// After a level load: uploads the pages of its own that <paramref name="drawn"/> need (so the level's first
+    /// frame has its background) and lets go of every other page of its own. Shared pages always stay.
+    /// </summary>
+    public void KeepOnly(IReadOnlySet<int> drawn)
+    {
+        for (var i = 0; i < _pages.Length; i++)
+        {
+            if (!_data.Pages[i].OwnPage)
+                continue;
+            if (drawn.Contains(i))
+            {
+                Page(i);
+                continue;
+            }
+            if (_pages[i] is { } texture)
+            {
+                texture.Dispose();
+                _pages[i] = null;
+            }
+            if (_data.MayDrop)
+                _data.Pages[i].Drop();
+        }
+        _log($"atlas: pages of their own on the GPU: {Describe(IsResident)}; held in memory: {Describe(HoldsBytes)}");
+    }
 
     public bool TryGet(string collection, string name, out AtlasSprite sprite) =>
         _byName.TryGetValue((collection, name), out sprite!);
 
     public AtlasSprite Get(string collection, string name) =>
         TryGet(collection, name, out var s) ? s : throw new KeyNotFoundException($"no sprite {collection}/{name} in the atlas");
+
+    /// <summary>The pages of their own that match, each with its sprite ("3 menu/bg_menu"), or "none".</summary>
+    private string Describe(Func<int, bool> which)
+    {
+        var names = new List<string>();
+        for (var i = 0; i < _pages.Length; i++)
+        {
+            if (_data.Pages[i].OwnPage && which(i))
+                names.Add($"{i} {string.Join('+', Sprites.Where(s => s.Page == i).Select(s => s.Collection + "/" + s.Name))}");
+        }
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
 
     /// <summary>
     /// Finds the cached atlas for exactly these SVGs at this scale, or rasterizes them and starts writing the
@@ -75,9 +178,20 @@ public sealed class SpriteAtlas : IDisposable
         }
         else
         {
-            write = Task.Run(() => Save(cacheRoot, data, log));
+            // The writer keeps its own hold on the bytes, so the pages may let go of theirs once uploaded.
+            var toSave = new AtlasData(key, pixelsPerUnit, data.Pages.Select(p => new AtlasPage(p.Width, p.Height, p.Rgba, p.OwnPage)).ToList(), data.Sprites);
+            write = Task.Run(() => Save(cacheRoot, toSave, log));
         }
-        return new AtlasLoad(data, false, elapsed, problem, write);
+        // Once written, a page of its own can be read back from the cache like after a warm start.
+        var stored = new Lazy<AtlasData?>(() => AtlasCache.TryLoad(cacheRoot, key, pixelsPerUnit, out _, sharedPages: false));
+        AtlasData Stored() => stored.Value ?? throw new IOException("the atlas cache is not there");
+        var built = new AtlasData(key, pixelsPerUnit, data.Pages, data.Sprites)
+        {
+            Reread = i => Stored().Pixels(i),
+            ReadStrips = (i, rows, strip) => Stored().ReadStrips!(i, rows, strip),
+            CanReread = () => write.IsCompletedSuccessfully && write.Result,
+        };
+        return new AtlasLoad(built, false, elapsed, problem, write);
     }
 
     // A separate, non-inlined method so the JIT only meets the Skia-using class on the cold path.
@@ -99,22 +213,27 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>Uploads the pages. Must run on the thread that owns the GraphicsDevice.</summary>
-    public static SpriteAtlas Create(GraphicsDevice device, AtlasData data)
+    /// <summary>
+    /// Uploads the shared pages, one after the other, letting go of each page's bytes once it is on the GPU.
+    /// Pages of their own wait until drawn. Must run on the thread that owns the GraphicsDevice.
+    /// </summary>
+    public static SpriteAtlas Create(GraphicsDevice device, AtlasData data, Action<string>? log = null)
     {
-        var pages = new Texture2D[data.Pages.Count];
-        for (var i = 0; i < pages.Length; i++)
+        var atlas = new SpriteAtlas(device, data, log ?? (static _ => { }));
+        for (var i = 0; i < data.Pages.Count; i++)
         {
-            var p = data.Pages[i];
-            pages[i] = new Texture2D(device, p.Width, p.Height, mipmap: false, SurfaceFormat.Color) { Name = $"atlas page {i}" };
-            pages[i].SetData(p.Rgba);
+            if (!data.Pages[i].OwnPage)
+                atlas.Page(i);
         }
-        return new SpriteAtlas(pages, data.Sprites, data.PixelsPerUnit);
+        return atlas;
     }
 
     public void Dispose()
     {
-        foreach (var p in _pages)
-            p.Dispose();
+        for (var i = 0; i < _pages.Length; i++)
+        {
+            _pages[i]?.Dispose();
+            _pages[i] = null;
+        }
     }
 }

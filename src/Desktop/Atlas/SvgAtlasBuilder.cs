@@ -19,6 +19,9 @@ internal static class SvgAtlasBuilder
     /// <summary>Big sprites (a full-screen background at 4K) get a bigger page; past this they are drawn smaller.</summary>
     public const int MaxPageSize = 4096;
 
+    /// <summary>Sprites covering at least a quarter of the view (in world units²) get a page of their own.</summary>
+    public const float OwnPageArea = Letterbox.ViewWidthUnits * Letterbox.ViewHeightUnits / 4f;
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static AtlasData Build(IReadOnlyList<SpriteFile> files, float pixelsPerUnit, string key, Action<string> log, out int failures)
     {
@@ -40,21 +43,38 @@ internal static class SvgAtlasBuilder
             }
         }
 
-        var largest = sizes.Count == 0 ? 0 : sizes.Max(s => Math.Max(s.W, s.H)) + 2 * Padding;
+        // A big sprite (a level's background) gets a page of its own, which is on the GPU only while a level draws
+        // it; the small ones share pages that stay for the whole game.
+        bool IsBig(int i) => sizes[i].Size.WidthUnits * sizes[i].Size.HeightUnits >= OwnPageArea;
+        var small = Enumerable.Range(0, sizes.Count).Where(i => !IsBig(i)).ToList();
+        var big = Enumerable.Range(0, sizes.Count).Where(IsBig).ToList();
+
+        var largest = small.Count == 0 ? 0 : small.Max(i => Math.Max(sizes[i].W, sizes[i].H)) + 2 * Padding;
         var pageSize = largest <= PageSize ? PageSize : MaxPageSize;
-        var limit = pageSize - 2 * Padding;
         for (var i = 0; i < sizes.Count; i++)
         {
             var s = sizes[i];
+            var size = IsBig(i) ? MaxPageSize : pageSize;
+            var limit = size - 2 * Padding;
             if (s.W > limit || s.H > limit)
             {
                 var f = Math.Min((double)limit / s.W, (double)limit / s.H);
                 sizes[i] = s with { W = Math.Clamp((int)(s.W * f), 1, limit), H = Math.Clamp((int)(s.H * f), 1, limit) };
-                log($"atlas: {s.File.RelativePath} is too big for a {pageSize} px page at this scale, drawing it at {f:P0}");
+                log($"atlas: {s.File.RelativePath} is too big for a {size} px page at this scale, drawing it at {f:P0}");
             }
         }
 
-        var packed = ShelfPacker.Pack(sizes.Select(s => (s.W, s.H)).ToList(), pageSize, Padding);
+        var shared = ShelfPacker.Pack(small.Select(i => (sizes[i].W, sizes[i].H)).ToList(), pageSize, Padding);
+        var placements = new PackedRect[sizes.Count];
+        var pageSizes = new List<(int Width, int Height)>(shared.PageSizes);
+        for (var k = 0; k < small.Count; k++)
+            placements[small[k]] = shared.Placements[k];
+        foreach (var i in big)
+        {
+            placements[i] = new PackedRect(pageSizes.Count, Padding, Padding, sizes[i].W, sizes[i].H);
+            pageSizes.Add((sizes[i].W + 2 * Padding, sizes[i].H + 2 * Padding));
+        }
+        var packed = new PackResult(placements, [.. pageSizes]);
 
         // Pinned so that Skia can draw into each sprite's rectangle directly, several sprites at once.
         var buffers = packed.PageSizes.Select(p => GC.AllocateArray<byte>(p.Width * p.Height * 4, pinned: true)).ToArray();
@@ -81,7 +101,7 @@ internal static class SvgAtlasBuilder
         failures = failed;
         var pages = new AtlasPage[buffers.Length];
         for (var i = 0; i < pages.Length; i++)
-            pages[i] = new AtlasPage(packed.PageSizes[i].Width, packed.PageSizes[i].Height, buffers[i]);
+            pages[i] = new AtlasPage(packed.PageSizes[i].Width, packed.PageSizes[i].Height, buffers[i], ownPage: i >= shared.PageCount);
         return new AtlasData(key, pixelsPerUnit, pages, sprites);
     }
 

@@ -71,8 +71,11 @@ public sealed class DrawList
         item.Color = tint;
     }
 
-    public void AddSprite(int order, float depth, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint) =>
-        AddSprite(order, depth, atlas.PageOf(sprite), sprite.Source, localToScreen, tint);
+    public void AddSprite(int order, float depth, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint)
+    {
+        if (atlas.PageOf(sprite) is { } page)
+            AddSprite(order, depth, page, sprite.Source, localToScreen, tint);
+    }
 
     public void AddText(int order, float depth, string text, Vector2 position, float sizePx, Color fill,
         Color outline = default, TextAlign align = TextAlign.Left)

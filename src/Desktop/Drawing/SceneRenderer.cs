@@ -13,6 +13,7 @@ internal sealed class SceneRenderer
 {
     private readonly SpriteAtlas _atlas;
     private readonly Dictionary<SpriteCollection, AtlasSprite?[]> _lookup = new();
+    private readonly HashSet<int> _drawnPages = new();
 
     public SceneRenderer(SpriteAtlas atlas) => _atlas = atlas;
 
@@ -66,6 +67,28 @@ internal sealed class SceneRenderer
                 list.AddSprite(ps.SortingOrder, 0f, _atlas, a, m, Tint(particle.Color.WithAlpha(alpha)));
             }
         }
+    }
+
+    /// <summary>
+    /// After a level load: the atlas keeps on the GPU the pages of their own (backgrounds) that a live sprite of
+    /// the level draws, uploading them now so the first frame has them, and lets go of the others.
+    /// </summary>
+    public void KeepDrawnPages(World world)
+    {
+        _drawnPages.Clear();
+        var sprites = world.SpriteRenderers;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.IsLive && Find(s.Collection, s.SpriteId) is { } a) _drawnPages.Add(a.Page);
+        }
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps.Removed && Find(ps.Collection, ps.SpriteId) is { } a) _drawnPages.Add(a.Page);
+        }
+        _atlas.KeepOnly(_drawnPages);
     }
 
     private AtlasSprite? Find(SpriteCollection? collection, int id)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -17,14 +18,14 @@ public static class Screenshot
             for (var i = 0; i < pixels.Length; i++)
                 pixels[i].A = 255;
 
-            using var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-            texture.SetData(pixels);
+            // Written straight from the pixels read back (opaque, so premultiplied and straight alpha agree):
+            // no texture and no second copy of the picture.
+            var png = AtlasPng.Encode(w, h, MemoryMarshal.AsBytes(pixels.AsSpan()));
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
             var temp = path + ".tmp";
-            using (var file = File.Create(temp))
-                texture.SaveAsPng(file, w, h);
+            File.WriteAllBytes(temp, png);
             File.Move(temp, path, overwrite: true);
             log?.Invoke($"screenshot: saved {w}x{h} to {path}");
             return true;

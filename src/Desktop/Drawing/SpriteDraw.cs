@@ -49,8 +49,11 @@ public static class SpriteDraw
             XnaVector2.Zero, new XnaVector2(p.Scale.X, p.Scale.Y), SpriteEffects.None, 0f);
     }
 
-    public static void Draw(SpriteBatch batch, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint) =>
-        Draw(batch, atlas.PageOf(sprite), sprite.Source, localToScreen, tint);
+    public static void Draw(SpriteBatch batch, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint)
+    {
+        if (atlas.PageOf(sprite) is { } page)
+            Draw(batch, page, sprite.Source, localToScreen, tint);
+    }
 
     /// <summary>
     /// Region pixels to the sprite's own world units: pivot at the origin, y up, the region spanning exactly

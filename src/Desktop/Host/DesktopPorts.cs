@@ -84,6 +84,10 @@ internal sealed class DesktopAudio : IAudioOutput
         if (!sound.IsAvailable) return sound;
         foreach (var clip in SoundBank.ClipNames)
             sound.AddClip(clip, SoundBank.Render(clip), SoundBank.Loops(clip), SoundBank.IsMusic(clip) ? SoundBus.Music : SoundBus.Effects);
+        // OpenAL holds its own copy of every clip now. What rendering left behind (the tune alone is 7 MB of
+        // doubles, then 16-bit twice) is let go of at once, so the level being built reuses that memory rather
+        // than adding to it.
+        GC.Collect();
         return sound;
     }
 

@@ -187,7 +187,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             Log.Info($"atlas: could not read the sprites ({e.Message}); showing none");
             load = new AtlasLoad(new AtlasData("", 1f, [], []), false, 0, null, Task.FromResult(false));
         }
-        _atlas = SpriteAtlas.Create(GraphicsDevice, load.Data);
+        _atlas = SpriteAtlas.Create(GraphicsDevice, load.Data, Log.Info);
         var skia = AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "SkiaSharp");
         Log.Info($"atlas: {load.Data.Sprites.Count} sprite(s) on {load.Data.Pages.Count} page(s) at {load.Data.PixelsPerUnit} px/unit, "
                  + $"{(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms (SkiaSharp {(skia ? "loaded" : "not loaded")})");
@@ -218,7 +218,11 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _world = new World(platform, GameSetup.CreateLevels(sprites), sprites);
         _renderer = new SceneRenderer(_atlas!);
         platform.ScreenSize = ViewSize(CurrentLetterbox());
-        _world.LevelLoaded += level => Log.Info($"level: {level} loaded");
+        _world.LevelLoaded += level =>
+        {
+            Log.Info($"level: {level} loaded");
+            _renderer.KeepDrawnPages(_world);
+        };
         _world.LoadLevelNow(_options.Level ?? 0);
     }
 
