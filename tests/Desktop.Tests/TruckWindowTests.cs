@@ -14,19 +14,35 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDir _dir = new("gw-truck");
 
+    private static readonly ScreenView View = ScreenView.In(1280, 720);
+    // The wheel at the bottom right of the view; the camera rides with the truck, so it stays there.
+    private static readonly (int X, int Y) Wheel = View.Pixel(6.6, -3.2);
+    private static readonly string[] Args = ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--after", "6.5"];
+
+    // The flowers and grass in front of the road, left of the wheel: they stand in the world, so when the
+    // camera rides on with the truck they move left on the screen.
+    private static (int Left, int Top, int Right, int Bottom) Band
+    {
+        get
+        {
+            var (left, top) = View.Pixel(-8.4, -3.9);
+            var (right, bottom) = View.Pixel(4.6, -4.8);
+            return (left, top, right, bottom);
+        }
+    }
+
+    /// <summary>A run of the level with its screenshot as NAME.png, the wheel left alone or held by the steps.</summary>
+    private DesktopProcess.Result Drive(string name, string steps) => Run(name, [.. Args, "--screenshot", _dir[name + ".png"]], steps);
+
     [Fact]
     public void HoldingTheSteeringWheelDrivesTheTruckAndLettingGoStopsIt()
     {
         if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
             return;
-        var view = ScreenView.In(1280, 720);
-        // The wheel at the bottom right of the view; the camera rides with the truck, so it stays there.
-        var (wheelX, wheelY) = view.Pixel(6.6, -3.2);
-        string[] args = ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--after", "6.5"];
-
-        var still = Run("still", [.. args, "--screenshot", _dir["still.png"]], "at 3.6");
-        var shortHold = Run("short", [.. args, "--screenshot", _dir["short.png"]], Hold(wheelX, wheelY, 0.25));
-        var longHold = Run("long", [.. args, "--screenshot", _dir["long.png"]], Hold(wheelX, wheelY, 0.6));
+        var view = View;
+        var still = Drive("still", "at 3.6");
+        var shortHold = Drive("short", Hold(Wheel.X, Wheel.Y, 0.25));
+        var longHold = Drive("long", Hold(Wheel.X, Wheel.Y, 0.6));
         foreach (var r in new[] { still, shortHold, longHold })
         {
             Assert.Equal(0, r.ExitCode);
@@ -36,11 +52,7 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
         var a = Png.Read(_dir["still.png"]);
         var b = Png.Read(_dir["short.png"]);
         var c = Png.Read(_dir["long.png"]);
-        // The flowers and grass in front of the road, left of the wheel: they stand in the world, so
-        // when the camera rides on with the truck they move left on the screen.
-        var (left, top) = view.Pixel(-8.4, -3.9);
-        var (right, bottom) = view.Pixel(4.6, -4.8);
-        var band = (left, top, right, bottom);
+        var band = Band;
         int shortShift = Shift(a, b, band), longShift = Shift(a, c, band), between = Shift(b, c, band);
         double ppu = view.PixelsPerUnit;
         output.WriteLine($"scenery moved left by {shortShift} px (short hold), {longShift} px (long hold), {between} px between them; {ppu} px a unit");
@@ -59,15 +71,12 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
     {
         if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
             return;
-        var view = ScreenView.In(1280, 720);
-        var (wheelX, wheelY) = view.Pixel(6.6, -3.2);
-        string[] args = ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--after", "6.5"];
-        var still = Run("still", [.. args, "--screenshot", _dir["still.png"]], "at 3.6");
-        var calm = Run("calm", [.. args, "--screenshot", _dir["calm.png"]], Hold(wheelX, wheelY, 0.7));
+        var still = Drive("still", "at 3.6");
+        var calm = Drive("calm", Hold(Wheel.X, Wheel.Y, 0.7));
         // The same hold, with the window switched to full screen and back while the wheel is held.
-        var stormy = Run("stormy", [.. args, "--screenshot", _dir["stormy.png"]], string.Create(CultureInfo.InvariantCulture, $"""
+        var stormy = Drive("stormy", string.Create(CultureInfo.InvariantCulture, $"""
             at 3.6
-            xdotool mousemove {wheelX} {wheelY} mousedown 1
+            xdotool mousemove {Wheel.X} {Wheel.Y} mousedown 1
             sleep 0.1
             key F11
             sleep 0.1
@@ -82,11 +91,8 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("window: windowed", stormy.Stderr, StringComparison.Ordinal);
 
         var a = Png.Read(_dir["still.png"]);
-        var (left, top) = view.Pixel(-8.4, -3.9);
-        var (right, bottom) = view.Pixel(4.6, -4.8);
-        var band = (left, top, right, bottom);
-        int calmShift = Shift(a, Png.Read(_dir["calm.png"]), band), stormyShift = Shift(a, Png.Read(_dir["stormy.png"]), band);
-        double ppu = view.PixelsPerUnit;
+        int calmShift = Shift(a, Png.Read(_dir["calm.png"]), Band), stormyShift = Shift(a, Png.Read(_dir["stormy.png"]), Band);
+        double ppu = View.PixelsPerUnit;
         output.WriteLine($"scenery moved left by {calmShift} px in the calm drive and {stormyShift} px in the one with full screen and back");
         Assert.InRange(stormyShift, 0.3 * ppu, 1.7 * ppu);
         Assert.InRange(Math.Abs(stormyShift - calmShift), 0, 0.45 * ppu);
