@@ -59,7 +59,10 @@ public sealed partial class AtlasPagesWindowTests(ITestOutputHelper output) : ID
         Assert.Equal(["0", "1"], loads.Select(l => l.Level));
         Assert.Contains("menu/bg_menu", loads[0].Gpu);
         Assert.DoesNotContain("glue/bg_hall", loads[0].Gpu);
-        Assert.Equal(["glue/bg_hall"], loads[1].Gpu);
+        // After Play, the glue station's own pages (its background, its machines and items) and nothing of the menu.
+        Assert.Contains("glue/bg_hall", loads[1].Gpu);
+        Assert.Contains("glue/mixer", loads[1].Gpu);
+        Assert.DoesNotContain(loads[1].Gpu, n => n.StartsWith("menu/", StringComparison.Ordinal));
         if (cacheWritable)
         {
             Assert.All(loads, l => Assert.Empty(l.Held));

@@ -220,7 +220,9 @@ public class SpriteAtlasTests
         var own = cold.Data.Pages[hall.Page];
         Assert.True(own.OwnPage);
         Assert.Equal((hall.Source.Width + 4, hall.Source.Height + 4), (own.Width, own.Height));
-        Assert.All(cold.Data.Sprites.Where(s => s != hall), s => Assert.False(cold.Data.Pages[s.Page].OwnPage));
+        // The small sprites that every level draws stay on the shared pages; a level's own collection has pages of its own.
+        Assert.All(cold.Data.Sprites.Where(s => s != hall),
+            s => Assert.Equal(!SvgAtlasBuilder.SharedCollections.Contains(s.Collection), cold.Data.Pages[s.Page].OwnPage));
         Assert.DoesNotContain(cold.Data.Sprites, s => s != hall && s.Page == hall.Page);
         Assert.True(cold.Data.MayDrop);
 

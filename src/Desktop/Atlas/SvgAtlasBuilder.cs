@@ -19,6 +19,9 @@ internal static class SvgAtlasBuilder
     /// <summary>Big sprites (a full-screen background at 4K) get a bigger page; past this they are drawn smaller.</summary>
     public const int MaxPageSize = 4096;
 
+    /// <summary>The collections whose sprites every level draws: their small sprites share the pages that stay.</summary>
+    public static readonly IReadOnlySet<string> SharedCollections = new HashSet<string>(StringComparer.Ordinal) { "ui", "fx" };
+
     /// <summary>Sprites covering at least a quarter of the view (in world units²) get a page of their own.</summary>
     public const float OwnPageArea = Letterbox.ViewWidthUnits * Letterbox.ViewHeightUnits / 4f;
 
@@ -64,11 +67,26 @@ internal static class SvgAtlasBuilder
             }
         }
 
-        var shared = ShelfPacker.Pack(small.Select(i => (sizes[i].W, sizes[i].H)).ToList(), pageSize, Padding);
+        // The small sprites of the collections every level uses share the pages that stay; each other collection
+        // (a level's own machines, items and decorations) packs onto pages of its own, on the GPU only while a
+        // level draws from them, like the backgrounds.
         var placements = new PackedRect[sizes.Count];
-        var pageSizes = new List<(int Width, int Height)>(shared.PageSizes);
-        for (var k = 0; k < small.Count; k++)
-            placements[small[k]] = shared.Placements[k];
+        var pageSizes = new List<(int Width, int Height)>();
+        var groups = small.GroupBy(i => SharedCollections.Contains(sizes[i].File.Collection) ? "" : sizes[i].File.Collection)
+            .OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
+        var sharedPages = 0;
+        foreach (var group in groups)
+        {
+            var members = group.ToList();
+            var packedGroup = ShelfPacker.Pack(members.Select(i => (sizes[i].W, sizes[i].H)).ToList(), pageSize, Padding);
+            for (var k = 0; k < members.Count; k++)
+            {
+                var r = packedGroup.Placements[k];
+                placements[members[k]] = r with { Page = r.Page + pageSizes.Count };
+            }
+            pageSizes.AddRange(packedGroup.PageSizes);
+            if (group.Key.Length == 0) sharedPages = pageSizes.Count;
+        }
         foreach (var i in big)
         {
             placements[i] = new PackedRect(pageSizes.Count, Padding, Padding, sizes[i].W, sizes[i].H);
@@ -101,7 +119,7 @@ internal static class SvgAtlasBuilder
         failures = failed;
         var pages = new AtlasPage[buffers.Length];
         for (var i = 0; i < pages.Length; i++)
-            pages[i] = new AtlasPage(packed.PageSizes[i].Width, packed.PageSizes[i].Height, buffers[i], ownPage: i >= shared.PageCount);
+            pages[i] = new AtlasPage(packed.PageSizes[i].Width, packed.PageSizes[i].Height, buffers[i], ownPage: i >= sharedPages);
         return new AtlasData(key, pixelsPerUnit, pages, sprites);
     }
 
