@@ -10,6 +10,7 @@ public static class Program
     public static int Main()
     {
         StartupClock.MarkMain();
+        StartupClock.Mark("main");
         using var game = new EmptyGame();
         game.Run();
         return 0;
@@ -22,6 +23,7 @@ internal sealed class EmptyGame : Game
 
     public EmptyGame()
     {
+        StartupClock.Mark("platform up");
         var graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
@@ -34,8 +36,16 @@ internal sealed class EmptyGame : Game
         Window.Title = "EmptyWindow";
     }
 
+    protected override void Initialize()
+    {
+        StartupClock.Mark("initialize");
+        base.Initialize();
+        StartupClock.Mark("graphics device up");
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        if (!_printed) StartupClock.Mark("first draw");
         GraphicsDevice.Clear(new Color(0x14, 0x18, 0x33));
         base.Draw(gameTime);
     }
@@ -48,6 +58,9 @@ internal sealed class EmptyGame : Game
         _printed = true;
         Console.Out.WriteLine(StartupClock.FirstFrameLine());
         Console.Out.Flush();
+        // EMPTYWINDOW_HOLD_MS keeps the window a while after its first frame, to look at the process from outside.
+        if (int.TryParse(Environment.GetEnvironmentVariable("EMPTYWINDOW_HOLD_MS"), out var hold) && hold > 0)
+            Thread.Sleep(hold);
         Exit();
     }
 }

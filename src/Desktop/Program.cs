@@ -5,6 +5,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupClock.MarkMain();
+        StartupClock.Mark("main");
 
         var parsed = LaunchOptions.Parse(args);
         if (parsed.Options is not { } options)
@@ -28,6 +29,7 @@ public static class Program
         try
         {
             using var game = new GloopGame(options);
+            StartupClock.Mark("game made");
             game.Run();
             return game.ExitCode;
         }

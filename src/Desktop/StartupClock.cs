@@ -29,5 +29,14 @@ public static class StartupClock
 
     public static double MillisecondsSinceProcessStart => _mainAfterStartMs + SinceMain.Elapsed.TotalMilliseconds;
 
+    private static readonly bool Tracing = Environment.GetEnvironmentVariable("GLOOPWORKS_TRACE_STARTUP") == "1";
+
+    /// <summary>With GLOOPWORKS_TRACE_STARTUP=1, one stderr line per start-up step, in ms since process start.</summary>
+    public static void Mark(string step)
+    {
+        if (Tracing)
+            Console.Error.WriteLine($"startup {MillisecondsSinceProcessStart,7:0.0} ms  {Environment.WorkingSet / 1048576.0,6:0.0} MiB resident  {GC.GetTotalMemory(false) / 1048576.0,5:0.0} MiB managed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,5:0.0} committed  {step}");
+    }
+
     public static string FirstFrameLine() => $"first-frame-ms {Math.Round(MillisecondsSinceProcessStart):0}";
 }

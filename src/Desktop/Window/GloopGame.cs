@@ -64,6 +64,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     public GloopGame(LaunchOptions options)
     {
+        StartupClock.Mark("platform up");
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -106,6 +107,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             }
         });
 
+        StartupClock.Mark("loads started");
         // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
         _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
@@ -163,7 +165,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        StartupClock.Mark("initialize");
         base.Initialize();
+        StartupClock.Mark("graphics device up");
         if (_fullscreen && !HasWindowManager)
             Window.Position = Point.Zero;
         WindowIcon.TrySet(Window.Handle, Log.Info);
@@ -171,10 +175,13 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartupClock.Mark("load content begins");
         _batch = new SpriteBatch(GraphicsDevice);
+        StartupClock.Mark("sprite batch");
         _white = new Texture2D(GraphicsDevice, 1, 1);
         _white.SetData([Color.White]);
         _disc = GateView.CreateDisc(GraphicsDevice);
+        StartupClock.Mark("load content");
 
         AtlasLoad load;
         try
@@ -187,13 +194,16 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             Log.Info($"atlas: could not read the sprites ({e.Message}); showing none");
             load = new AtlasLoad(new AtlasData("", 1f, [], []), false, 0, null, Task.FromResult(false));
         }
+        StartupClock.Mark("atlas loaded");
         _atlas = SpriteAtlas.Create(GraphicsDevice, load.Data, Log.Info);
+        StartupClock.Mark("atlas on the GPU");
         var skia = AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "SkiaSharp");
         Log.Info($"atlas: {load.Data.Sprites.Count} sprite(s) on {load.Data.Pages.Count} page(s) at {load.Data.PixelsPerUnit} px/unit, "
                  + $"{(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms (SkiaSharp {(skia ? "loaded" : "not loaded")})");
 
         if (_fontLoad.GetAwaiter().GetResult() is { } font)
             _text = new TextDrawer(font);
+        StartupClock.Mark("font");
 
         StartWorld(load.Data.Sprites.Count > 0 ? _options.AssetsPath : null);
     }
@@ -215,6 +225,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             Clock = _clock,
         };
         var sprites = GameSetup.LoadSprites(assets);
+        StartupClock.Mark("sprite catalogue");
         _world = new World(platform, GameSetup.CreateLevels(sprites), sprites);
         _renderer = new SceneRenderer(_atlas!);
         platform.ScreenSize = ViewSize(CurrentLetterbox());
@@ -224,6 +235,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _renderer.KeepDrawnPages(_world);
         };
         _world.LoadLevelNow(_options.Level ?? 0);
+        StartupClock.Mark("first level built");
     }
 
     private static NVector2 ViewSize(Letterbox box) =>
@@ -248,6 +260,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_presentedOnce) StartupClock.Mark("update");
         var keys = Keyboard.GetState();
         var mouse = Mouse.GetState();
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
@@ -275,7 +288,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _world.Step();
             _ads.Tick(real);
         }
+        if (!_presentedOnce) StartupClock.Mark("world stepped");
         _audio?.Update();
+        if (!_presentedOnce) StartupClock.Mark("audio updated");
 
         _lastKeys = keys;
         _lastMouse = mouse;
@@ -387,6 +402,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!_presentedOnce) StartupClock.Mark("first draw");
         var box = CurrentLetterbox();
         if (box.Viewport.Width > 0 && _batch is not null && _white is not null && _atlas is not null)
         {
@@ -394,9 +410,11 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             // the window is not 16:9, are thin strips drawn after. No full-window layer is filled twice.
             GraphicsDevice.Clear(ViewColor);
             if (_world is not null) _renderer!.Compose(_world, _drawList, box);
+            if (!_presentedOnce) StartupClock.Mark("composed");
             if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
             if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
             _drawList.Flush(_batch, _text, box.Viewport);
+            if (!_presentedOnce) StartupClock.Mark("flushed");
             DrawBars(box);
         }
         else
@@ -463,6 +481,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         base.EndDraw();
         if (!_presentedOnce)
         {
+            StartupClock.Mark("first present");
             _presentedOnce = true;
             if (_options.PrintFirstFrame)
             {
