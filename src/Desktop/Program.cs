@@ -26,6 +26,7 @@ public static class Program
             return 1;
         }
 
+        StartJitProfile();
         try
         {
             using var game = new GloopGame(options);
@@ -37,6 +38,28 @@ public static class Program
         {
             Console.Error.WriteLine($"GloopWorks: could not open the game window ({e.Message})");
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// Lets .NET's multicore JIT compile on spare cores, from the last start's record, the methods the window, the
+    /// first level and the first frame need, before the main thread asks for them. The record lives beside the
+    /// atlases (a cold start, with the cache emptied, has none and makes one); a stale or unreadable record is
+    /// ignored by the runtime, and methods of a library this start never loads (the rasterizer, on a warm start)
+    /// are skipped.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            var root = AtlasCache.DefaultRoot();
+            Directory.CreateDirectory(root);
+            System.Runtime.ProfileOptimization.SetProfileRoot(root);
+            System.Runtime.ProfileOptimization.StartProfile("start.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No cache folder to keep the record in: the start is just a little slower.
         }
     }
 

@@ -87,6 +87,43 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(Changed(a, b, whole) < 0.05, "the two pictures should be nearly the same");
     }
 
+    [Fact]
+    public void AWindowThatGoesFullScreenGetsAnAtlasAsSharpAsAFullScreenStart()
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        // On a big display the game opens a 1280x720 window and makes its atlas for that; full screen then asks
+        // for one at the display's scale, made in the background while the level goes on.
+        string[] args = ["--level", "1", "--no-ads", "--seed", "3", "--after", "7"];
+        var grown = OnBigScreen("grown", [.. args, "--windowed", "--screenshot", _dir["grown.png"]], "at 1.5\nkey F11");
+        var full = OnBigScreen("full", [.. args, "--fullscreen", "--screenshot", _dir["full.png"]], "sleep 0");
+        Assert.Equal(0, grown.ExitCode);
+        Assert.Equal(0, full.ExitCode);
+        Assert.Contains("at 72 px/unit", grown.Stderr, StringComparison.Ordinal);
+        Assert.Contains("window: full screen", grown.Stderr, StringComparison.Ordinal);
+        Assert.Contains("atlas: now 108 px/unit for this window", grown.Stderr, StringComparison.Ordinal);
+        Assert.Contains("at 108 px/unit", full.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("atlas: now", full.Stderr, StringComparison.Ordinal);
+
+        var a = Png.Read(_dir["grown.png"]);
+        var b = Png.Read(_dir["full.png"]);
+        Assert.Equal((1920, 1080), (a.Width, a.Height));
+        var view = ScreenView.In(1920, 1080);
+        var table = Box(view, -6.9, -2.9, 0.9, 1.6);
+        var whole = (view.X, view.Y, view.Width, view.Height);
+        output.WriteLine($"grown against full screen from the start: table {Changed(a, b, table):P1}, whole view {Changed(a, b, whole):P1}");
+        Assert.True(Changed(a, b, table) < 0.02, "the glue bottle's table should be drawn as sharp as in a full-screen start");
+        Assert.True(Changed(a, b, whole) < 0.05, "the two pictures should be nearly the same");
+    }
+
+    private DesktopProcess.Result OnBigScreen(string name, string[] args, string steps)
+    {
+        var result = ScriptedGame.Run("1920x1080", args, steps, Env(name), _dir[name + ".log"]);
+        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
+        return result;
+    }
+
     private DesktopProcess.Result Run(string name, string[] args, string steps) =>
         ScriptedGame.RunIn(_dir, name, args, steps, output, Env(name));
 

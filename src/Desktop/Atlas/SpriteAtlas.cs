@@ -166,6 +166,10 @@ public sealed class SpriteAtlas : IDisposable
         if (problem is not null)
             log($"atlas: rebuilding, {problem}");
 
+        // The start-up's JIT record (see Program) stops here, so it never names the rasterizer's libraries:
+        // replaying it on a warm start would load them for nothing.
+        System.Runtime.ProfileOptimization.StartProfile(null);
+
         var data = BuildCold(files, pixelsPerUnit, key, log, out var failures);
         var elapsed = clock.ElapsedMilliseconds;
 

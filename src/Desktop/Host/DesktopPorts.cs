@@ -64,10 +64,19 @@ internal sealed class DesktopAudio : IAudioOutput
     /// </summary>
     public Action<SoundOut>? Opened { get; init; }
 
+    /// <summary>
+    /// While true the device is left alone, as if it had not opened yet: loops asked for wait and one-shots are
+    /// dropped. The first level is built off the game's thread with this set, so only the game's thread ever
+    /// plays on the device.
+    /// </summary>
+    public bool Deferred { get; set; }
+
     public SoundOut? Out
     {
         get
         {
+            if (Deferred)
+                return null;
             if (_out is null && _start.IsCompletedSuccessfully)
             {
                 _out = _start.Result;

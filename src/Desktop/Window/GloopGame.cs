@@ -31,7 +31,11 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Task<AtlasLoad> _atlasLoad;
-    private readonly Task<byte[]?> _fontLoad;
+    private readonly Task<World> _worldBuild;
+    private readonly string _spritesFolder;
+    private Task<AtlasLoad>? _atlasUpgrade;
+    private readonly List<AtlasLoad> _atlasUpgrades = [];
+    private readonly Task<TextDrawer?> _fontLoad;
     private readonly DrawList _drawList = new();
     private readonly Task<SoundOut> _soundStart;
     private Point _windowedSize;
@@ -54,8 +58,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private readonly ParentsGate _gate;
     private Texture2D? _disc;
     private bool _escapeToGate;
-    private DesktopAudio? _audio;
-    private FileSettingsStore? _settings;
+    private readonly DesktopAudio _audio;
+    private readonly FileSettingsStore _settings;
     private World? _world;
     private SceneRenderer? _renderer;
     private bool _cardClickArmed;
@@ -81,40 +85,35 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _windowedSize = WindowedSize(display.Width, display.Height);
         PrepareFullscreen(options.Fullscreen ?? StartsFullscreen);
 
-        // The atlas is made at the full-screen scale of this display, so switching to full screen needs no
-        // rebuild; in a smaller window it is drawn scaled down. It loads while the window and GL context open.
-        var pixelsPerUnit = MathF.Max(16f, MathF.Round(Letterbox.Fit(display.Width, display.Height).PixelsPerUnit));
+        // The atlas is made at the scale of the window the game opens in (no more pixels to read, upload and keep
+        // than the picture shows); when the window grows well past it, or goes full screen, a sharper one is
+        // made in the background and takes over (see KeepAtlasSharp). It loads while the window and GL context open.
+        var pixelsPerUnit = AtlasScaleFor(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        var sprites = Path.Combine(assets, "sprites");
-        _atlasLoad = Task.Run(() =>
-        {
-            var load = SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info);
-            if (load.FromCache)
-                StartJitProfile();
-            return load;
-        });
+        _spritesFolder = Path.Combine(assets, "sprites");
+        _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit));
         var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
-        _fontLoad = Task.Run(() =>
-        {
-            try
-            {
-                return File.ReadAllBytes(fontPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Info($"text: no font at {fontPath} ({e.Message}); drawing no text");
-                return null;
-            }
-        });
+        // The font is read and parsed here too; its glyph page is only made when the first text is drawn.
+        _fontLoad = Task.Run(() => TextDrawer.TryLoad(fontPath, Log.Info));
 
         StartupClock.Mark("loads started");
         // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
         _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
         _ads = new AdvertStandIn(showCards: !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
+        _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog());
+        _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes(), Deferred = true };
+
+        // The first level is built while the window opens, as soon as the atlas says which sprites there are;
+        // the game's thread takes the world over in LoadContent and nothing else touches it from then on.
+        var firstView = ViewSize(Letterbox.Fit(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight));
+        _worldBuild = _atlasLoad.ContinueWith(t => BuildWorld(t.Result, firstView), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
         // Sixty steady frames a second: smooth for this game, and the machine stays cool where vsync is not
         // honoured (a virtual screen would otherwise spin hundreds of frames a second).
-        IsFixedTimeStep = true;
+        // The very first frame is drawn as soon as it is ready rather than on the next sixtieth of a second;
+        // the steady rate starts after it (see EndDraw).
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
 
         Activated += (_, _) =>
@@ -151,18 +150,6 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         return new Point(Math.Max(320, fit.Width), Math.Max(180, fit.Height));
     }
 
-    /// <summary>
-    /// On a warm start, lets .NET's multicore JIT compile on spare cores, from the last warm start's record, the
-    /// methods the window, the first level and the first frame need (about a hundred milliseconds of start-up).
-    /// Only warm starts record, so the record never holds the cold path and replaying it never loads SkiaSharp.
-    /// The record lives beside the atlases; a stale or unreadable one is ignored by the runtime.
-    /// </summary>
-    private static void StartJitProfile()
-    {
-        System.Runtime.ProfileOptimization.SetProfileRoot(AtlasCache.DefaultRoot());
-        System.Runtime.ProfileOptimization.StartProfile("warm-start.jitprofile");
-    }
-
     protected override void Initialize()
     {
         StartupClock.Mark("initialize");
@@ -171,6 +158,70 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         if (_fullscreen && !HasWindowManager)
             Window.Position = Point.Zero;
         WindowIcon.TrySet(Window.Handle, Log.Info);
+    }
+
+    /// <summary>Atlas pixels per world unit for a back buffer of this size: the letterboxed view's own scale.</summary>
+    internal static float AtlasScaleFor(int width, int height) =>
+        MathF.Max(16f, MathF.Round(Letterbox.Fit(Math.Max(1, width), Math.Max(1, height)).PixelsPerUnit));
+
+    /// <summary>A window this much sharper than the atlas gets a new atlas at its own scale.</summary>
+    private const float AtlasUpgradeRatio = 1.1f;
+
+    /// <summary>Frames a new window size is kept before a sharper atlas is asked for (a drag resizes many times).</summary>
+    private const int AtlasUpgradeSettleFrames = 30;
+
+    /// <summary>
+    /// Once a frame: when the window has grown well past the atlas's scale (full screen, a maximised window) and
+    /// kept that size a moment, loads or rasterizes an atlas at the window's scale in the background, and swaps it
+    /// in once it is ready. Until then the current atlas is drawn scaled up. The atlas never gets smaller.
+    /// </summary>
+    private void KeepAtlasSharp()
+    {
+        if (_atlas is null || _world is null)
+            return;
+        if (_atlasUpgrade is { } pending)
+        {
+            if (!pending.IsCompleted)
+                return;
+            _atlasUpgrade = null;
+            if (!pending.IsCompletedSuccessfully || pending.Result.Data.Sprites.Count == 0)
+                return;
+            var load = pending.Result;
+            _atlasUpgrades.Add(load);
+            var old = _atlas;
+            _atlas = SpriteAtlas.Create(GraphicsDevice, load.Data, Log.Info);
+            _renderer = new SceneRenderer(_atlas);
+            _renderer.KeepDrawnPages(_world);
+            old.Dispose();
+            Log.Info($"atlas: now {load.Data.PixelsPerUnit} px/unit for this window ({(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms)");
+            return;
+        }
+        if (_framesSinceResize < AtlasUpgradeSettleFrames)
+            return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var wanted = AtlasScaleFor(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (wanted <= _atlas.PixelsPerUnit * AtlasUpgradeRatio)
+            return;
+        var folder = _spritesFolder;
+        _atlasUpgrade = Task.Run(() => LoadAtlas(folder, wanted));
+    }
+
+    /// <summary>
+    /// The atlas from the cache or rasterized (off the main thread). A sprites folder that cannot be read at all
+    /// gives an empty atlas: the game runs and shows no sprites.
+    /// </summary>
+    private static AtlasLoad LoadAtlas(string sprites, float pixelsPerUnit)
+    {
+        try
+        {
+            return SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The sprites folder itself could not be read (art being saved right now, odd permissions).
+            Log.Info($"atlas: could not read the sprites ({e.Message}); showing none");
+            return new AtlasLoad(new AtlasData("", 1f, [], []), false, 0, null, Task.FromResult(false));
+        }
     }
 
     protected override void LoadContent()
@@ -183,17 +234,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _disc = GateView.CreateDisc(GraphicsDevice);
         StartupClock.Mark("load content");
 
-        AtlasLoad load;
-        try
-        {
-            load = _atlasLoad.GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The sprites folder itself could not be read (art being saved right now, odd permissions).
-            Log.Info($"atlas: could not read the sprites ({e.Message}); showing none");
-            load = new AtlasLoad(new AtlasData("", 1f, [], []), false, 0, null, Task.FromResult(false));
-        }
+        var load = _atlasLoad.GetAwaiter().GetResult();
         StartupClock.Mark("atlas loaded");
         _atlas = SpriteAtlas.Create(GraphicsDevice, load.Data, Log.Info);
         StartupClock.Mark("atlas on the GPU");
@@ -201,18 +242,24 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         Log.Info($"atlas: {load.Data.Sprites.Count} sprite(s) on {load.Data.Pages.Count} page(s) at {load.Data.PixelsPerUnit} px/unit, "
                  + $"{(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms (SkiaSharp {(skia ? "loaded" : "not loaded")})");
 
-        if (_fontLoad.GetAwaiter().GetResult() is { } font)
-            _text = new TextDrawer(font);
+        _text = _fontLoad.GetAwaiter().GetResult();
         StartupClock.Mark("font");
 
-        StartWorld(load.Data.Sprites.Count > 0 ? _options.AssetsPath : null);
+        _world = _worldBuild.GetAwaiter().GetResult();
+        _audio.Deferred = false;
+        _renderer = new SceneRenderer(_atlas);
+        _renderer.KeepDrawnPages(_world);
+        _world.LevelLoaded += _ => _renderer.KeepDrawnPages(_world);
+        StartupClock.Mark("first level on the GPU");
     }
 
-    /// <summary>The game itself: its levels and sprites on the engine, with this window's ports.</summary>
-    private void StartWorld(string? assets)
+    /// <summary>
+    /// The game itself: its levels and sprites on the engine, with this window's ports, and the first level
+    /// loaded. Runs off the main thread while the window opens, so it touches nothing of the GPU or the sound
+    /// device. A cached atlas already knows every sprite's size and pivot; otherwise the SVGs are read.
+    /// </summary>
+    private World BuildWorld(AtlasLoad load, NVector2 viewSize)
     {
-        _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog());
-        _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes() };
         var platform = new Engine.Platform
         {
             Input = _input,
@@ -224,18 +271,29 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
             Clock = _clock,
         };
-        var sprites = GameSetup.LoadSprites(assets);
+        var sprites = load.FromCache ? SpriteLibraryOf(load.Data.Sprites)
+            : GameSetup.LoadSprites(load.Data.Sprites.Count > 0 ? _options.AssetsPath : null);
         StartupClock.Mark("sprite catalogue");
-        _world = new World(platform, GameSetup.CreateLevels(sprites), sprites);
-        _renderer = new SceneRenderer(_atlas!);
-        platform.ScreenSize = ViewSize(CurrentLetterbox());
-        _world.LevelLoaded += level =>
-        {
-            Log.Info($"level: {level} loaded");
-            _renderer.KeepDrawnPages(_world);
-        };
-        _world.LoadLevelNow(_options.Level ?? 0);
+        var world = new World(platform, GameSetup.CreateLevels(sprites), sprites);
+        platform.ScreenSize = viewSize;
+        world.LevelLoaded += level => Log.Info($"level: {level} loaded");
+        world.LoadLevelNow(_options.Level ?? 0);
         StartupClock.Mark("first level built");
+        return world;
+    }
+
+    /// <summary>
+    /// The game's sprites as the cached atlas knows them: the same sizes and pivots the SVGs give (the cache is
+    /// keyed by the files' contents), without reading the SVGs again. Like the SVG scan, a collection is one
+    /// folder below the sprites folder.
+    /// </summary>
+    internal static SpriteLibrary SpriteLibraryOf(IReadOnlyList<AtlasSprite> atlas)
+    {
+        var library = new SpriteLibrary();
+        foreach (var s in atlas.Where(s => s.Collection.Length > 0 && !s.Collection.Contains('/'))
+                     .OrderBy(s => s.Collection, StringComparer.Ordinal).ThenBy(s => s.Name, StringComparer.Ordinal))
+            library.GetOrAdd(s.Collection).Add(s.Name, new NVector2(s.WidthUnits, s.HeightUnits), new NVector2(s.PivotX, s.PivotY));
+        return library;
     }
 
     private static NVector2 ViewSize(Letterbox box) =>
@@ -244,14 +302,13 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// <summary>Music and effects on or off, kept in the settings; M and S toggle them.</summary>
     private void ApplyVolumes()
     {
-        if (Sound is not { } sound || _settings is null) return;
+        if (Sound is not { } sound) return;
         sound.MusicVolume = _settings.GetInt(MusicOnKey, 1) != 0 ? 1f : 0f;
         sound.EffectsVolume = _settings.GetInt(EffectsOnKey, 1) != 0 ? 1f : 0f;
     }
 
     private void Toggle(string key)
     {
-        if (_settings is null) return;
         bool on = _settings.GetInt(key, 1) != 0;
         _settings.SetInt(key, on ? 0 : 1);
         Log.Info($"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
@@ -289,7 +346,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _ads.Tick(real);
         }
         if (!_presentedOnce) StartupClock.Mark("world stepped");
-        _audio?.Update();
+        _audio.Update();
+        KeepAtlasSharp();
         if (!_presentedOnce) StartupClock.Mark("audio updated");
 
         _lastKeys = keys;
@@ -483,6 +541,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         {
             StartupClock.Mark("first present");
             _presentedOnce = true;
+            IsFixedTimeStep = true;
             if (_options.PrintFirstFrame)
             {
                 Console.Out.WriteLine(StartupClock.FirstFrameLine());
@@ -495,8 +554,14 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        // A cold start may still be writing the atlas cache; give it a moment so the next start is warm.
-        if (_atlasLoad.IsCompletedSuccessfully && !_atlasLoad.Result.CacheWrite.Wait(TimeSpan.FromSeconds(10)))
+        // A cold start, or a sharper atlas for a bigger window, may still be writing the atlas cache; give it a
+        // moment so the next start is warm.
+        var writes = new List<Task<bool>>();
+        if (_atlasLoad.IsCompletedSuccessfully) writes.Add(_atlasLoad.Result.CacheWrite);
+        if (_atlasUpgrade is { } pending && pending.Wait(TimeSpan.FromSeconds(10)) && pending.IsCompletedSuccessfully)
+            writes.Add(pending.Result.CacheWrite);
+        writes.AddRange(_atlasUpgrades.Select(u => u.CacheWrite));
+        if (!Task.WaitAll([.. writes], TimeSpan.FromSeconds(10)))
             Log.Info("atlas: the cache was still being written at exit");
         base.OnExiting(sender, args);
     }
