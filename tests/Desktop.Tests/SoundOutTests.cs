@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using GloopWorks.Game.Audio;
 using Xunit.Abstractions;
 
 namespace GloopWorks.Desktop.Tests;
@@ -111,6 +112,143 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
         Assert.True(stopped < 0.005, $"sound went on after stop ({stopped})");
 
         double Now() => WaveFile.Read(recording.WavPath).Seconds;
+    }
+
+    [Fact]
+    public void AStreamedLoopIsFedAsItPlaysAndPausesResumesMutesAndStopsLikeAHeldOne()
+    {
+        if (!recording.Configured)
+            return;
+
+        var log = new List<string>();
+        using var sound = new SoundOut(log.Add);
+        var opened = new List<SineLoop>();
+        sound.AddStream("tune", () => { var s = new SineLoop(); opened.Add(s); return s; }, SoundBus.Music);
+        Assert.True(sound.IsAvailable, string.Join("; ", log));
+        var loop = Assert.Single(opened);                     // made once, when registered
+
+        // Frames at about 60 a second, each with its Update, as the game runs them.
+        void Frames(double seconds)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                sound.Update();
+                Thread.Sleep(16);
+            }
+        }
+
+        var tune = sound.Play("tune");
+        Assert.True(sound.IsPlaying(tune));
+        Assert.Equal(SoundOut.StreamPiece * SoundOut.StreamQueue, loop.Made);   // queued ahead before it starts
+        var loudFrom = Now();
+        Frames(1.6);                                          // twice as long as what was queued at the start
+        var loudTo = Now();
+        Assert.True(sound.IsPlaying(tune));
+        Assert.True(loop.Made >= SoundOut.SampleRate * 1.6, $"only {loop.Made} samples were made in 1.6 s of play");
+
+        sound.PauseAll();
+        var readAtPause = loop.Made;
+        var pausedFrom = Now();
+        Frames(0.5);
+        var pausedTo = Now();
+        Assert.True(sound.IsPlaying(tune));
+        Assert.Equal(readAtPause, loop.Made);                 // held where it was: nothing more made
+        sound.ResumeAll();
+        var resumedFrom = Now();
+        Frames(0.5);
+        var resumedTo = Now();
+
+        sound.MusicVolume = 0f;                               // the music bus off, as the M key does
+        var mutedFrom = Now();
+        Frames(0.5);
+        var mutedTo = Now();
+        sound.MusicVolume = 1f;
+        Assert.True(sound.IsPlaying(tune));
+
+        sound.Stop(tune);
+        Assert.False(sound.IsPlaying(tune));
+        Assert.Equal(0, sound.ActiveCount);
+        var stoppedFrom = Now();
+        Frames(0.5);
+        var stoppedTo = Now();
+        sound.Stop(tune);                                     // twice is harmless
+
+        // Played again, it starts over from the top, on the same stream; started while paused, it waits.
+        sound.PauseAll();
+        var again = sound.Play("tune");
+        Assert.True(sound.IsPlaying(again));
+        Assert.Same(loop, Assert.Single(opened));
+        Assert.Equal(SoundOut.StreamPiece * SoundOut.StreamQueue, loop.Made - loop.MadeBeforeRewind);
+        var heldFrom = Now();
+        Frames(0.4);
+        var heldTo = Now();
+        sound.ResumeAll();
+        var againFrom = Now();
+        Frames(0.5);
+        var againTo = Now();
+        Assert.True(sound.IsPlaying(again));
+        sound.StopAll();
+
+        var wav = WaveFile.Read(recording.WavPath);
+        double Loudness(double from, double to) => wav.Rms(from + 0.08, to - 0.08);
+
+        // The quietest 50 ms of a stretch: a device run dry for even a moment shows up here as a hole.
+        double Quietest(double from, double to)
+        {
+            double quietest = double.MaxValue;
+            for (var t = from + 0.08; t + 0.05 <= to - 0.08; t += 0.01)
+                quietest = Math.Min(quietest, wav.Rms(t, t + 0.05));
+            return quietest;
+        }
+
+        var loud = Quietest(loudFrom, loudTo);
+        var paused = Loudness(pausedFrom, pausedTo);
+        var resumed = Quietest(resumedFrom, resumedTo);
+        var muted = Loudness(mutedFrom, mutedTo);
+        var stopped = Loudness(stoppedFrom, stoppedTo);
+        var held = Loudness(heldFrom, heldTo);
+        var replayed = Quietest(againFrom, againTo);
+        output.WriteLine($"rms: quietest 50 ms playing {loud:0.000} (its first 0.8 s were queued at the start), paused {paused:0.000}, quietest resumed {resumed:0.000}, "
+                         + $"music bus off {muted:0.000}, stopped {stopped:0.000}, started while paused {held:0.000}, quietest then resumed {replayed:0.000}");
+        // A steady sine at 0.4 of full scale comes out at about 0.17 on each channel.
+        Assert.True(loud > 0.12, $"the streamed loop did not play on steadily ({loud})");
+        Assert.True(resumed > 0.12, $"the streamed loop did not go on steadily after the pause ({resumed})");
+        Assert.True(replayed > 0.12, $"the streamed loop did not start steadily when let go of ({replayed})");
+        Assert.True(paused < 0.005, $"sound went on while paused ({paused})");
+        Assert.True(muted < 0.005, $"sound went on with the music bus off ({muted})");
+        Assert.True(stopped < 0.005, $"sound went on after stop ({stopped})");
+        Assert.True(held < 0.005, $"a loop started while paused sounded ({held})");
+
+        double Now() => WaveFile.Read(recording.WavPath).Seconds;
+    }
+
+    /// <summary>A 441 Hz sine at 0.4 of full scale, exactly 100 samples a turn; counts what is read of it.</summary>
+    private sealed class SineLoop : ISampleLoop
+    {
+        public int Length => 100;
+
+        public int Position { get; private set; }
+
+        public long Made { get; private set; }
+
+        public long MadeBeforeRewind { get; private set; }
+
+        public void Read(Span<short> into)
+        {
+            foreach (ref var s in into)
+            {
+                s = (short)Math.Round(0.4 * short.MaxValue * Math.Sin(2 * Math.PI * Position / Length));
+                Position = (Position + 1) % Length;
+            }
+            Made += into.Length;
+        }
+
+        public void Rewind()
+        {
+            Position = 0;
+            MadeBeforeRewind = Made;
+        }
     }
 
     [Fact]

@@ -134,6 +134,20 @@ public class SoundBankTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void The_device_bytes_are_the_same_samples(string name, double shortest, double longest, bool loops)
+    {
+        short[] samples = SoundBank.Render(name);
+        byte[] bytes = SoundBank.RenderBytes(name);
+
+        Assert.Equal(samples.Length * 2, bytes.Length);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            Assert.Equal(samples[i], System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2 * i)));
+        }
+    }
+
     [Fact]
     public void The_music_sits_quieter_than_the_effects()
     {

@@ -92,10 +92,16 @@ internal sealed class DesktopAudio : IAudioOutput
         var sound = new SoundOut(Log.Info);
         if (!sound.IsAvailable) return sound;
         foreach (var clip in SoundBank.ClipNames)
-            sound.AddClip(clip, SoundBank.Render(clip), SoundBank.Loops(clip), SoundBank.IsMusic(clip) ? SoundBus.Music : SoundBus.Effects);
-        // OpenAL holds its own copy of every clip now. What rendering left behind (the tune alone is 7 MB of
-        // doubles, then 16-bit twice) is let go of at once, so the level being built reuses that memory rather
-        // than adding to it.
+        {
+            // The music is made as it plays; making its first stream here runs the tune through once for its loudness.
+            if (SoundBank.IsMusic(clip))
+                sound.AddStream(clip, SoundBank.StreamMusic, SoundBus.Music);
+            else
+                sound.AddClip(clip, SoundBank.RenderBytes(clip), SoundBank.Loops(clip), SoundBus.Effects);
+        }
+        // OpenAL holds its own copy of every effect now. What rendering them left behind (each clip's samples as
+        // doubles, and the bytes) is let go of at once, so the level being built reuses that memory rather than
+        // adding to it.
         GC.Collect();
         return sound;
     }

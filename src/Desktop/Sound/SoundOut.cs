@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using GloopWorks.Game.Audio;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 
 namespace GloopWorks.Desktop;
@@ -23,18 +25,50 @@ public readonly record struct SoundHandle(int Id)
 /// freely. When the machine has no sound device the first clip says so in one log line and from then on
 /// every call quietly does nothing, so the game never has to care.
 /// </summary>
+/// <remarks>
+/// A clip is either held (its samples handed to OpenAL once) or streamed: a loop made as it plays, a tenth of a
+/// second at a time, into a few buffers kept queued ahead. A streamed loop is fed from <see cref="Update"/> and
+/// otherwise behaves just like a held one: it pauses, resumes, stops and follows its bus volume the same way.
+/// </remarks>
 public sealed class SoundOut : IDisposable
 {
     public const int SampleRate = 44100;
 
-    private sealed class Clip(SoundEffect effect, bool loop, SoundBus bus)
+    /// <summary>Samples in each buffer a streamed loop is fed in: a tenth of a second.</summary>
+    public const int StreamPiece = SampleRate / 10;
+
+    /// <summary>
+    /// Buffers a streamed loop keeps queued: 0.8 s ahead, so a slow frame (a level being built) never lets the
+    /// device run dry, while holding a few kilobytes instead of the whole loop.
+    /// </summary>
+    public const int StreamQueue = 8;
+
+    /// <summary>A held clip has its samples on the device; a streamed one has a way to make them.</summary>
+    private sealed class Clip(SoundEffect? effect, Func<ISampleLoop>? open, bool loop, SoundBus bus)
     {
-        public SoundEffect Effect { get; } = effect;
+        public SoundEffect? Effect { get; } = effect;
+        public Func<ISampleLoop>? Open { get; } = open;
         public bool Loop { get; } = loop;
         public SoundBus Bus { get; } = bus;
+
+        /// <summary>A stream at its start, ready for the next play (one left by a voice that stopped is used again).</summary>
+        public ISampleLoop? Spare { get; set; }
+
+        public ISampleLoop TakeStream()
+        {
+            var stream = Spare ?? Open!();
+            Spare = null;
+            return stream;
+        }
+
+        public void GiveBack(ISampleLoop stream)
+        {
+            stream.Rewind();
+            Spare = stream;
+        }
     }
 
-    private sealed class Voice(SoundEffectInstance instance, Clip clip, float volume)
+    private sealed class Voice(SoundEffectInstance instance, Clip clip, float volume, ISampleLoop? stream)
     {
         public SoundEffectInstance Instance { get; } = instance;
         public Clip Clip { get; } = clip;
@@ -42,12 +76,18 @@ public sealed class SoundOut : IDisposable
         public bool Loop => Clip.Loop;
         public float Volume { get; } = volume;
         public bool HeldByPause { get; set; }
+
+        /// <summary>Where a streamed voice's samples come from; null for a held clip.</summary>
+        public ISampleLoop? Stream { get; } = stream;
     }
 
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _finished = [];
     private readonly Action<string> _log;
+    private byte[]? _piece;
+    private int _streaming;
+    private bool _feedFailed;
     private int _nextId = 1;
     private float _musicVolume = 1f, _effectsVolume = 1f;
     private bool _muted;
@@ -97,11 +137,21 @@ public sealed class SoundOut : IDisposable
             for (var i = 0; i < samples.Length; i++)
                 System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * 2), samples[i]);
         }
+        AddClip(name, bytes, loop, bus);
+    }
 
+    /// <summary>
+    /// Registers (or replaces) a held clip from 16-bit little-endian samples, which are handed to the device as they
+    /// are: no copy is made, and the array is not used again after this returns.
+    /// </summary>
+    public void AddClip(string name, byte[] pcm16, bool loop, SoundBus bus)
+    {
+        if (!IsAvailable || pcm16.Length == 0)
+            return;
         SoundEffect effect;
         try
         {
-            effect = new SoundEffect(bytes, SampleRate, AudioChannels.Mono) { Name = name };
+            effect = new SoundEffect(pcm16, SampleRate, AudioChannels.Mono) { Name = name };
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
                                       or InvalidOperationException or EntryPointNotFoundException)
@@ -109,13 +159,29 @@ public sealed class SoundOut : IDisposable
             GoSilent(e);
             return;
         }
+        Register(name, new Clip(effect, null, loop, bus));
+    }
 
+    /// <summary>
+    /// Registers (or replaces) a looping clip that is made as it plays. <paramref name="open"/> makes a fresh stream
+    /// at the loop's start; it is called once now (on the calling thread, so any set-up cost is paid here) and
+    /// again only when the loop plays twice at once.
+    /// </summary>
+    public void AddStream(string name, Func<ISampleLoop> open, SoundBus bus)
+    {
+        if (!IsAvailable)
+            return;
+        Register(name, new Clip(null, open, loop: true, bus) { Spare = open() });
+    }
+
+    private void Register(string name, Clip clip)
+    {
         if (_clips.Remove(name, out var old))
         {
             StopAllOf(old);
-            old.Effect.Dispose();
+            old.Effect?.Dispose();
         }
-        _clips[name] = new Clip(effect, loop, bus);
+        _clips[name] = clip;
     }
 
     /// <summary>
@@ -126,21 +192,43 @@ public sealed class SoundOut : IDisposable
     {
         if (!IsAvailable || !_clips.TryGetValue(name, out var clip))
             return SoundHandle.None;
-        SoundEffectInstance instance;
+        SoundEffectInstance? instance = null;
+        ISampleLoop? stream = null;
         try
         {
-            instance = clip.Effect.CreateInstance();
-            instance.IsLooped = clip.Loop;
+            if (clip.Effect is { } effect)
+            {
+                instance = effect.CreateInstance();
+                instance.IsLooped = clip.Loop;
+            }
+            else
+            {
+                stream = clip.TakeStream();
+                instance = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Mono);
+            }
             instance.Pitch = Math.Clamp(pitch, -1f, 1f);
             instance.Pan = Math.Clamp(pan, -1f, 1f);
         }
         catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException)
         {
+            Drop(clip, instance, stream);
             return SoundHandle.None;      // too many voices: dropping one blip is better than failing
         }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
+                                      or EntryPointNotFoundException)
+        {
+            Drop(clip, instance, stream);
+            GoSilent(e);
+            return SoundHandle.None;
+        }
 
-        var voice = new Voice(instance, clip, Math.Clamp(volume, 0f, 1f));
+        var voice = new Voice(instance, clip, Math.Clamp(volume, 0f, 1f), stream);
         instance.Volume = EffectiveVolume(voice);
+        if (stream != null)
+        {
+            _streaming++;
+            Feed(voice);                  // queued up ahead, so it starts (now or on resume) with samples waiting
+        }
         var id = _nextId++;
         if (_nextId == int.MaxValue)
             _nextId = 1;
@@ -158,7 +246,7 @@ public sealed class SoundOut : IDisposable
             catch (InstancePlayLimitException)
             {
                 _voices.Remove(id);
-                instance.Dispose();
+                Release(voice);
                 return SoundHandle.None;
             }
         }
@@ -215,12 +303,19 @@ public sealed class SoundOut : IDisposable
         }
     }
 
-    /// <summary>Frees finished one-shots; call once a frame.</summary>
+    /// <summary>Frees finished one-shots and tops up streamed loops; call once a frame.</summary>
     public void Update()
     {
+        // MonoGame counts a streamed voice's played buffers off in its dispatcher. A running Game calls that each
+        // frame already; calling it here too keeps the count right wherever this runs, and a second call in a
+        // frame finds nothing more to do.
+        if (_streaming > 0)
+            FrameworkDispatcher.Update();
         foreach (var (id, voice) in _voices)
         {
-            if (!voice.HeldByPause && !voice.Loop && voice.Instance.State == SoundState.Stopped)
+            if (voice.Stream != null && voice.Instance.State == SoundState.Playing)
+                Feed(voice);
+            else if (!voice.HeldByPause && !voice.Loop && voice.Instance.State == SoundState.Stopped)
                 _finished.Add(id);
         }
         foreach (var id in _finished)
@@ -229,6 +324,44 @@ public sealed class SoundOut : IDisposable
                 voice.Instance.Dispose();
         }
         _finished.Clear();
+    }
+
+    /// <summary>Makes a streamed voice's next pieces and queues them until it is <see cref="StreamQueue"/> buffers ahead.</summary>
+    private void Feed(Voice voice)
+    {
+        if (voice.Instance is not DynamicSoundEffectInstance dynamic || voice.Stream is not { } stream)
+            return;
+        var piece = _piece ??= new byte[StreamPiece * 2];
+        var samples = MemoryMarshal.Cast<byte, short>(piece.AsSpan());
+        try
+        {
+            while (dynamic.PendingBufferCount < StreamQueue)
+            {
+                stream.Read(samples);
+                if (!BitConverter.IsLittleEndian)
+                {
+                    for (var i = 0; i < samples.Length; i++)
+                        samples[i] = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(samples[i]);
+                }
+                // OpenAL copies the samples before this returns, so the one piece is filled again for the next buffer.
+                dynamic.SubmitBuffer(piece, 0, piece.Length);
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            // Tried again next frame; said once.
+            if (!_feedFailed)
+                _log($"sound: could not queue more of a streamed loop ({e.Message})");
+            _feedFailed = true;
+        }
+    }
+
+    /// <summary>Lets go of what a play that failed half-way had taken.</summary>
+    private static void Drop(Clip clip, SoundEffectInstance? instance, ISampleLoop? stream)
+    {
+        instance?.Dispose();
+        if (stream != null)
+            clip.GiveBack(stream);
     }
 
     private float EffectiveVolume(Voice v) =>
@@ -255,10 +388,15 @@ public sealed class SoundOut : IDisposable
         _finished.Clear();
     }
 
-    private static void Release(Voice voice)
+    private void Release(Voice voice)
     {
         voice.Instance.Stop();
         voice.Instance.Dispose();
+        if (voice.Stream is { } stream)
+        {
+            _streaming--;
+            voice.Clip.GiveBack(stream);
+        }
     }
 
     private void GoSilent(Exception e)
@@ -271,7 +409,7 @@ public sealed class SoundOut : IDisposable
     {
         StopAll();
         foreach (var clip in _clips.Values)
-            clip.Effect.Dispose();
+            clip.Effect?.Dispose();
         _clips.Clear();
     }
 }

@@ -28,7 +28,34 @@ public static class SoundBank
 
     /// <summary>Synthesizes a clip as mono 16-bit PCM at <see cref="SampleRate"/>. Each call returns a fresh array.</summary>
     /// <exception cref="ArgumentException">There is no clip by that name.</exception>
-    public static short[] Render(string clip) => clip switch
+    public static short[] Render(string clip)
+    {
+        var (samples, peak) = Make(clip);
+        return Wave.ToPcm(samples, peak);
+    }
+
+    /// <summary>
+    /// The same samples as <see cref="Render"/>, as 16-bit little-endian bytes: the form a sound
+    /// device takes, made without a 16-bit copy in between.
+    /// </summary>
+    /// <exception cref="ArgumentException">There is no clip by that name.</exception>
+    public static byte[] RenderBytes(string clip)
+    {
+        var (samples, peak) = Make(clip);
+        return Wave.ToPcmBytes(samples, peak);
+    }
+
+    /// <summary>
+    /// The music made as it plays, a little at a time, instead of all 20 seconds at once: a fresh
+    /// stream at the start of the tune that runs round and round it, sample for sample equal to
+    /// <see cref="Render"/>("music").
+    /// </summary>
+    public static ISampleLoop StreamMusic() => new TuneStream();
+
+    // A clip's samples at full scale 1.0 and the peak, as a fraction of 16-bit full scale, they are brought to.
+    private readonly record struct Take(double[] Samples, double Peak);
+
+    private static Take Make(string clip) => clip switch
     {
         "click" => Click(),
         "complete" => Complete(),
@@ -39,7 +66,7 @@ public static class SoundBank
         "thud" => Thud(),
         "truck" => Truck(),
         "whoosh" => Whoosh(),
-        "music" => Wave.ToPcm(Tune.Render(), 0.22),
+        "music" => new(Tune.Render(), TuneStream.Peak),
         _ => throw new ArgumentException($"There is no sound called '{clip}'.", nameof(clip)),
     };
 
@@ -47,7 +74,7 @@ public static class SoundBank
 
     /// <summary>Buttons and pick-ups: a tiny wooden knock with a bubble's upward lilt.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Click()
+    private static Take Click()
     {
         double[] b = Wave.Make(0.06);
         var noise = new Noise(0x5EED0001u);
@@ -65,11 +92,11 @@ public static class SoundBank
         }
 
         Wave.FadeEdges(b, 0.0015, 0.012);
-        return Wave.ToPcm(b, 0.42);
+        return new(b, 0.42);
     }
 
     /// <summary>Level complete: a rising C major arpeggio on little bells, with a sprinkle of sparkles on top.</summary>
-    private static short[] Complete()
+    private static Take Complete()
     {
         double[] b = Wave.Make(1.4);
         var bell = new Timbre(
@@ -100,7 +127,7 @@ public static class SoundBank
         }
 
         Wave.FadeEdges(b, 0.002, 0.02);
-        return Wave.ToPcm(b, 0.45);
+        return new(b, 0.45);
     }
 
     /// <summary>
@@ -108,7 +135,7 @@ public static class SoundBank
     /// wobble. Every part repeats a whole number of times in two seconds, so the loop is exact.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Hum()
+    private static Take Hum()
     {
         double[] b = Wave.Make(2.0);
         Wave.AddSine(b, 55.0, 1.0);
@@ -124,12 +151,12 @@ public static class SoundBank
         }
 
         Wave.RotateToQuietCrossing(b, 0.01);
-        return Wave.ToPcm(b, 0.22);
+        return new(b, 0.22);
     }
 
     /// <summary>The sprayer: a soft hiss that eases in, holds, and trails away.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Spray()
+    private static Take Spray()
     {
         double[] b = Wave.Make(0.9);
         double length = Seconds(b.Length);
@@ -150,12 +177,12 @@ public static class SoundBank
         }
 
         Wave.FadeEdges(b, 0.005, 0.01);
-        return Wave.ToPcm(b, 0.3);
+        return new(b, 0.3);
     }
 
     /// <summary>Slime pouring: a burbling stream with little bubbles popping up through it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Pour()
+    private static Take Pour()
     {
         double[] b = Wave.Make(1.2);
         double length = Seconds(b.Length);
@@ -202,12 +229,12 @@ public static class SoundBank
         }
 
         Wave.FadeEdges(b, 0.005, 0.01);
-        return Wave.ToPcm(b, 0.4);
+        return new(b, 0.4);
     }
 
     /// <summary>A catch: a bright, quick pop that leaps up in pitch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Pop()
+    private static Take Pop()
     {
         double[] b = Wave.Make(0.12);
         var noise = new Noise(0x5EED0006u);
@@ -224,12 +251,12 @@ public static class SoundBank
         }
 
         Wave.FadeEdges(b, 0.002, 0.02);
-        return Wave.ToPcm(b, 0.45);
+        return new(b, 0.45);
     }
 
     /// <summary>A miss: a soft, low bump, like a jelly landing on the floor.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Thud()
+    private static Take Thud()
     {
         double[] b = Wave.Make(0.2);
         var noise = new Noise(0x5EED0007u);
@@ -246,7 +273,7 @@ public static class SoundBank
         }
 
         Wave.FadeEdges(b, 0.004, 0.03);
-        return Wave.ToPcm(b, 0.45);
+        return new(b, 0.45);
     }
 
     /// <summary>
@@ -254,7 +281,7 @@ public static class SoundBank
     /// touch uneven, over a low rumble. One second holds whole cycles of everything.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Truck()
+    private static Take Truck()
     {
         double[] b = Wave.Make(1.0);
         int n = b.Length;
@@ -317,12 +344,12 @@ public static class SoundBank
         }
 
         Wave.RotateToQuietCrossing(b, 0.01);
-        return Wave.ToPcm(b, 0.3);
+        return new(b, 0.3);
     }
 
     /// <summary>Something sliding in: a breath of air that swells and brightens, then fades.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Whoosh()
+    private static Take Whoosh()
     {
         double[] b = Wave.Make(0.5);
         double length = Seconds(b.Length);
@@ -342,6 +369,6 @@ public static class SoundBank
         }
 
         Wave.FadeEdges(b, 0.005, 0.01);
-        return Wave.ToPcm(b, 0.32);
+        return new(b, 0.32);
     }
 }

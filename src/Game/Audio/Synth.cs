@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -173,19 +174,7 @@ internal static class Wave
     public static void AddTone(double[] mix, double start, double hold, double freq, double gain, Timbre timbre, bool wrap)
     {
         int length = mix.Length;
-        int first = Samples(start);
-        if (wrap)
-        {
-            first %= length;
-        }
-
-        int attack = Math.Max(1, Samples(timbre.Attack));
-        int releaseAt = Math.Max(attack, Samples(hold));
-        int total = releaseAt + Math.Max(1, Samples(timbre.Release));
-        if (wrap)
-        {
-            total = Math.Min(total, length);
-        }
+        var (first, attack, releaseAt, total) = Place(length, start, hold, timbre, wrap);
 
         int padded = (total + 15) & ~15;
         if (scratch is null || scratch.Length < padded)
@@ -224,6 +213,58 @@ internal static class Wave
     }
 
     /// <summary>
+    /// Where a tone lands in a buffer of <paramref name="length"/> samples: its first sample, where
+    /// its attack ends and its release begins, and how many samples it lasts in all.
+    /// </summary>
+    internal static (int First, int Attack, int ReleaseAt, int Total) Place(int length, double start, double hold, Timbre timbre, bool wrap)
+    {
+        int first = Samples(start);
+        if (wrap)
+        {
+            first %= length;
+        }
+
+        int attack = Math.Max(1, Samples(timbre.Attack));
+        int releaseAt = Math.Max(attack, Samples(hold));
+        int total = releaseAt + Math.Max(1, Samples(timbre.Release));
+        if (wrap)
+        {
+            total = Math.Min(total, length);
+        }
+
+        return (first, attack, releaseAt, total);
+    }
+
+    /// <summary>
+    /// The starting point of one partial's recurrence: its samples -16..15 straight from the formula
+    /// into <paramref name="lanes"/> (32 values: the step before the first, then the first), and the
+    /// two multipliers that carry all sixteen lanes on by sixteen samples at a time. False when the
+    /// partial is too high to sound at this rate and is left out.
+    /// </summary>
+    internal static bool RingStart(Partial partial, double freq, double gain, Span<double> lanes, out double c1, out double c2)
+    {
+        c1 = c2 = 0;
+        double f = freq * partial.Ratio;
+        if (f >= 0.45 * Rate)
+        {
+            return false;
+        }
+
+        double perSample = -1.0 / (partial.Decay * Rate);
+        double w = Det.TwoPi * f / Rate;
+        double g = gain * partial.Gain;
+        for (int k = -16; k < 16; k++)
+        {
+            lanes[k + 16] = g * Det.Exp(perSample * k) * Det.Sin(w * k);
+        }
+
+        double r16 = Det.Exp(16 * perSample);
+        c1 = 2.0 * r16 * Det.Cos(16 * w);
+        c2 = r16 * r16;
+        return true;
+    }
+
+    /// <summary>
     /// Adds one partial, g r^k sin(k w), to a tone whose length is a multiple of 16. It steps
     /// sixteen samples at a time as four vectors of four neighbours, each advanced with
     /// y[k+16] = 2 r^16 cos(16w) y[k] - r^32 y[k-16]: four independent chains that keep the
@@ -232,36 +273,24 @@ internal static class Wave
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Ring(Span<double> tone, Partial partial, double freq, double gain)
     {
-        double f = freq * partial.Ratio;
-        if (f >= 0.45 * Rate)
+        Span<double> lanes = stackalloc double[32];
+        if (!RingStart(partial, freq, gain, lanes, out double c1, out double c2))
         {
             return;
         }
 
-        double perSample = -1.0 / (partial.Decay * Rate);
-        double w = Det.TwoPi * f / Rate;
-        double g = gain * partial.Gain;
-
-        // Samples -16..15 straight from the formula: the step before the first, and the first.
-        Vector256<double> Exact(int k) => Vector256.Create(
-            g * Det.Exp(perSample * k) * Det.Sin(w * k),
-            g * Det.Exp(perSample * (k + 1)) * Det.Sin(w * (k + 1)),
-            g * Det.Exp(perSample * (k + 2)) * Det.Sin(w * (k + 2)),
-            g * Det.Exp(perSample * (k + 3)) * Det.Sin(w * (k + 3)));
-
-        var before0 = Exact(-16);
-        var before1 = Exact(-12);
-        var before2 = Exact(-8);
-        var before3 = Exact(-4);
-        var now0 = Exact(0);
-        var now1 = Exact(4);
-        var now2 = Exact(8);
-        var now3 = Exact(12);
-        double r16 = Det.Exp(16 * perSample);
-        var c1 = Vector256.Create(2.0 * r16 * Det.Cos(16 * w));
-        var c2 = Vector256.Create(r16 * r16);
-
-        Step(tone, c1, c2, before0, before1, before2, before3, now0, now1, now2, now3);
+        Step(
+            tone,
+            Vector256.Create(c1),
+            Vector256.Create(c2),
+            Vector256.Create(lanes[0..4]),
+            Vector256.Create(lanes[4..8]),
+            Vector256.Create(lanes[8..12]),
+            Vector256.Create(lanes[12..16]),
+            Vector256.Create(lanes[16..20]),
+            Vector256.Create(lanes[20..24]),
+            Vector256.Create(lanes[24..28]),
+            Vector256.Create(lanes[28..32]));
     }
 
     // The hot loop on its own, with no calls around it, so the JIT keeps every vector in a register.
@@ -363,23 +392,7 @@ internal static class Wave
     public static void RotateToQuietCrossing(double[] b, double window)
     {
         int n = b.Length;
-        int reach = Math.Min(n / 2, Samples(window));
-        int best = 0;
-        double bestLevel = double.MaxValue;
-        for (int offset = -reach; offset <= reach; offset++)
-        {
-            int i = (offset + n) % n;
-            double prev = b[(i + n - 1) % n];
-            double cur = b[i];
-            bool crosses = (prev < 0 && cur >= 0) || (prev > 0 && cur <= 0);
-            double level = Math.Abs(prev) + Math.Abs(cur);
-            if (crosses && level < bestLevel)
-            {
-                bestLevel = level;
-                best = i;
-            }
-        }
-
+        int best = QuietCrossing(n, Samples(window), i => b[i]);
         if (best == 0)
         {
             return;
@@ -399,9 +412,72 @@ internal static class Wave
         }
     }
 
+    /// <summary>
+    /// The quietest zero crossing of a loop of <paramref name="n"/> samples within
+    /// <paramref name="reach"/> samples of its start, 0 when there is none; <paramref name="at"/>
+    /// reads the loop's samples.
+    /// </summary>
+    internal static int QuietCrossing(int n, int reach, Func<int, double> at)
+    {
+        reach = Math.Min(n / 2, reach);
+        int best = 0;
+        double bestLevel = double.MaxValue;
+        for (int offset = -reach; offset <= reach; offset++)
+        {
+            int i = (offset + n) % n;
+            double prev = at((i + n - 1) % n);
+            double cur = at(i);
+            bool crosses = (prev < 0 && cur >= 0) || (prev > 0 && cur <= 0);
+            double level = Math.Abs(prev) + Math.Abs(cur);
+            if (crosses && level < bestLevel)
+            {
+                bestLevel = level;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>Scales a buffer so its loudest sample sits at <paramref name="peak"/> of full scale, as 16-bit PCM.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static short[] ToPcm(double[] b, double peak)
+    {
+        double scale = PcmScale(Loudest(b), peak);
+        var pcm = new short[b.Length];
+        for (int i = 0; i < b.Length; i++)
+        {
+            pcm[i] = ToSample(b[i], scale);
+        }
+
+        return pcm;
+    }
+
+    /// <summary>
+    /// The same samples as <see cref="ToPcm"/>, written straight as 16-bit little-endian bytes,
+    /// the form a sound device takes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static byte[] ToPcmBytes(double[] b, double peak)
+    {
+        double scale = PcmScale(Loudest(b), peak);
+        var bytes = new byte[b.Length * 2];
+        for (int i = 0; i < b.Length; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i, 2), ToSample(b[i], scale));
+        }
+
+        return bytes;
+    }
+
+    /// <summary>The multiplier that takes a buffer whose loudest sample is <paramref name="loudest"/> to <paramref name="peak"/> of 16-bit full scale.</summary>
+    internal static double PcmScale(double loudest, double peak) => loudest > 0 ? peak * short.MaxValue / loudest : 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static short ToSample(double x, double scale) => (short)Math.Round(x * scale);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static double Loudest(double[] b)
     {
         double max = 0;
         foreach (double x in b)
@@ -413,13 +489,6 @@ internal static class Wave
             }
         }
 
-        double scale = max > 0 ? peak * short.MaxValue / max : 0;
-        var pcm = new short[b.Length];
-        for (int i = 0; i < b.Length; i++)
-        {
-            pcm[i] = (short)Math.Round(b[i] * scale);
-        }
-
-        return pcm;
+        return max;
     }
 }

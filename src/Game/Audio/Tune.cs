@@ -54,15 +54,40 @@ internal static class Tune
         (28, 1, 71), (29, 1, 74), (30, 1, 79), (31, 0.5, 77), (31.5, 0.5, 74),
     ];
 
+    /// <summary>Samples in one turn of the tune.</summary>
+    public static int Length { get; } = Wave.Samples(Seconds);
+
+    /// <summary>How far from the top of the turn the quietest join may be looked for, in seconds.</summary>
+    public const double JoinWindow = 0.005;
+
+    private const double Seconds = Bars * BeatsPerBar * Beat;
+
+    /// <summary>
+    /// Every note of one turn, in the order they are mixed. The order matters to the last bit: the
+    /// streamed tune adds its notes up in this same order, so it comes out sample for sample equal.
+    /// </summary>
+    internal static IReadOnlyList<Strike> Notes { get; } = Score();
+
     public static double[] Render()
     {
-        double[] mix = Wave.Make(Bars * BeatsPerBar * Beat);
+        double[] mix = new double[Length];
+        foreach (Strike s in Notes)
+        {
+            Wave.AddTone(mix, s.Start, s.Hold, s.Freq, s.Gain, s.Timbre, wrap: true);
+        }
 
+        Wave.RotateToQuietCrossing(mix, JoinWindow);
+        return mix;
+    }
+
+    private static Strike[] Score()
+    {
+        var notes = new List<Strike>();
         foreach (var (at, beats, note) in melody)
         {
             // Notes on the beat speak a little louder than the ones between.
             double accent = at % 1.0 == 0 ? 1.0 : 0.85;
-            Wave.AddTone(mix, at * Beat, beats * Beat, Det.NoteHz(note), 0.5 * accent, marimba, wrap: true);
+            notes.Add(new(at * Beat, beats * Beat, Det.NoteHz(note), 0.5 * accent, marimba));
         }
 
         for (int bar = 0; bar < Bars; bar++)
@@ -72,15 +97,17 @@ internal static class Tune
             {
                 double accent = step % 2 == 0 ? 1.0 : 0.8;
                 int note = chords[bar][pattern[step]];
-                Wave.AddTone(mix, barStart + step * 0.5 * Beat, 0.5 * Beat, Det.NoteHz(note), 0.28 * accent, musicBox, wrap: true);
+                notes.Add(new(barStart + step * 0.5 * Beat, 0.5 * Beat, Det.NoteHz(note), 0.28 * accent, musicBox));
             }
 
             int root = roots[bar];
-            Wave.AddTone(mix, barStart, 2 * Beat, Det.NoteHz(root), 0.45, bass, wrap: true);
-            Wave.AddTone(mix, barStart + 2 * Beat, 2 * Beat, Det.NoteHz(root - 5), 0.4, bass, wrap: true);
+            notes.Add(new(barStart, 2 * Beat, Det.NoteHz(root), 0.45, bass));
+            notes.Add(new(barStart + 2 * Beat, 2 * Beat, Det.NoteHz(root - 5), 0.4, bass));
         }
 
-        Wave.RotateToQuietCrossing(mix, 0.005);
-        return mix;
+        return [.. notes];
     }
 }
+
+/// <summary>One struck note of a looping clip: when it starts and how long it holds (seconds), its pitch, level and voice.</summary>
+internal readonly record struct Strike(double Start, double Hold, double Freq, double Gain, Timbre Timbre);
