@@ -88,7 +88,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         var sprites = Path.Combine(assets, "sprites");
         _atlasLoad = Task.Run(() =>
         {
-            var load = SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info);
+            var load = SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info, SpriteAtlas.DrawnFirstBy(options.Level ?? 0));
             if (load.FromCache)
                 StartJitProfile();
             return load;
