@@ -34,7 +34,8 @@ for screen in $screens; do
   printf "%-10s %-22s %9s\n" "$screen" "empty window" "$(mib "$e")"
   for level in $levels; do
     for mode in first running; do
-      if [ "$mode" = first ]; then args=(--print-first-frame); else args=(--after 4 --screenshot "$work/shot.png"); fi
+      # "running" plays 4 s and quits without saving a picture (a screenshot's read-back is not the game's).
+      if [ "$mode" = first ]; then args=(--print-first-frame); else args=(--after 4 --screenshot /dev/null); fi
       g=$(for i in $(seq "$runs"); do peak "$screen" "$game" --windowed --no-ads --seed 3 --level "$level" "${args[@]}"; done | median)
       printf "%-10s %-22s %9s %9s %7s\n" "$screen" "level $level, $mode" "$(mib "$g")" "$(mib "$e")" \
         "$(awk -v g="$g" -v e="$e" 'BEGIN { if (e > 0) printf "%.2f", g / e }')"

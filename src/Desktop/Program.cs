@@ -27,6 +27,8 @@ public static class Program
         }
 
         StartJitProfile();
+        // On a first start (nothing cached) Skia warms up while the window opens; a warm start never loads it.
+        SpriteAtlas.WarmUpIfNothingCached();
         try
         {
             using var game = new GloopGame(options);

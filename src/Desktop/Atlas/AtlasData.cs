@@ -19,21 +19,37 @@ public sealed record AtlasSprite(
 /// <summary>
 /// An atlas page: its size and, while they are held in memory, its RGBA bytes (premultiplied alpha, rows top to
 /// bottom). A page of its own holds one big sprite (a level's background): it is on the GPU only while a level
-/// draws it, where the shared pages of small sprites stay for the whole game.
+/// draws it, where the shared pages of small sprites stay for the whole game. On a cold start a page may still be
+/// being drawn in the background (<paramref name="drawn"/> not finished): its bytes show only once it is done.
 /// </summary>
-public sealed class AtlasPage(int width, int height, byte[]? rgba, bool ownPage = false)
+public sealed class AtlasPage(int width, int height, byte[]? rgba, bool ownPage = false, Task? drawn = null)
 {
+    private readonly Task _drawn = drawn ?? Task.CompletedTask;
+    private byte[]? _rgba = rgba;
+
     public int Width { get; } = width;
     public int Height { get; } = height;
 
     /// <summary>True when the page holds one big sprite that is uploaded only while it is drawn.</summary>
     public bool OwnPage { get; } = ownPage;
 
-    /// <summary>Null once dropped (uploaded, or never read because the cache can give it again).</summary>
-    public byte[]? Rgba { get; private set; } = rgba;
+    /// <summary>Whether the page's pixels are final (always, except while a cold start still draws it).</summary>
+    public bool IsDrawn => _drawn.IsCompleted;
+
+    /// <summary>Finishes once the page's pixels are final.</summary>
+    public Task Drawn => _drawn;
+
+    /// <summary>
+    /// Null once dropped (uploaded, or never read because the cache can give it again), and while the page is
+    /// still being drawn: half-drawn pixels are never handed out (see <see cref="WaitUntilDrawn"/>).
+    /// </summary>
+    public byte[]? Rgba => _drawn.IsCompleted ? _rgba : null;
+
+    /// <summary>Blocks until the page is drawn; at once for every page but one a cold start is still drawing.</summary>
+    public void WaitUntilDrawn() => _drawn.Wait();
 
     /// <summary>Lets go of the bytes (the texture or the cache has them).</summary>
-    public void Drop() => Rgba = null;
+    public void Drop() => _rgba = null;
 }
 
 /// <summary>
@@ -62,9 +78,12 @@ public sealed class AtlasData(string key, float pixelsPerUnit, IReadOnlyList<Atl
     /// <summary>Whether a page's bytes may be let go of, to be read again when needed.</summary>
     public bool MayDrop => Reread is not null && CanReread();
 
-    /// <summary>A page's bytes: the ones held, else read again.</summary>
-    public byte[] Pixels(int page) =>
-        Pages[page].Rgba ?? Reread?.Invoke(page) ?? throw new InvalidOperationException($"atlas page {page} is not held and cannot be read again");
+    /// <summary>A page's bytes: the ones held, else read again. Waits for a page that is still being drawn.</summary>
+    public byte[] Pixels(int page)
+    {
+        Pages[page].WaitUntilDrawn();
+        return Pages[page].Rgba ?? Reread?.Invoke(page) ?? throw new InvalidOperationException($"atlas page {page} is not held and cannot be read again");
+    }
 }
 
 /// <summary>An SVG file found under the sprites folder.</summary>

@@ -9,6 +9,13 @@ namespace GloopWorks.Desktop;
 public sealed record AtlasLoad(AtlasData Data, bool FromCache, long Milliseconds, string? CacheProblem, Task<bool> CacheWrite);
 
 /// <summary>
+/// What a cold build gives: the atlas, whose pages the first screen needs are drawn and the others are being
+/// drawn; every page's bytes (for the cache, which must not lose them when an uploaded page drops its own);
+/// and, once every page is drawn, how many sprites failed.
+/// </summary>
+internal sealed record ColdAtlas(AtlasData Data, byte[][] Pixels, Task<int> Failures);
+
+/// <summary>
 /// Every sprite SVG of the game rasterized once at the screen's scale and kept on a few GPU pages.
 /// Made in two steps so that the slow part can run while the window opens:
 /// <see cref="LoadOrBuild"/> (any thread, no GPU) and then <see cref="Create"/> (GPU thread).
@@ -71,6 +78,13 @@ public sealed class SpriteAtlas : IDisposable
         if (texture is not null || _unreadable[page])
             return texture;
         var p = _data.Pages[page];
+        if (!p.IsDrawn)
+        {
+            // A cold start still draws this page in the background (the player was quick): wait for it.
+            var waited = Stopwatch.StartNew();
+            p.WaitUntilDrawn();
+            _log($"atlas: waited {waited.ElapsedMilliseconds} ms for page {page} to be drawn");
+        }
         texture = new Texture2D(_device, p.Width, p.Height, mipmap: false, SurfaceFormat.Color) { Name = $"atlas page {page}" };
         try
         {
@@ -146,12 +160,22 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Finds the cached atlas for exactly these SVGs at this scale, or rasterizes them and starts writing the
-    /// cache in the background (wait for <see cref="AtlasLoad.CacheWrite"/> before the process ends).
+    /// Finds the cached atlas for exactly these SVGs at this scale, or rasterizes them and writes the cache in the
+    /// background (wait for <see cref="AtlasLoad.CacheWrite"/> before the process ends).
+    /// A cold build returns once the pages the first screen draws are ready: the shared pages and those of the
+    /// collections in <paramref name="drawnFirst"/> (every page when null). The others go on being drawn in the
+    /// background, and whoever needs one of them first waits for it (<see cref="Page"/>, <see cref="AtlasData.Pixels"/>).
+    /// The cache is written once every page is drawn and no sprite failed.
     /// Bad art and a bad cache are logged, never thrown: a broken SVG is left out, a broken cache rebuilt.
     /// Only a sprites folder that cannot be read at all throws (IOException, UnauthorizedAccessException).
     /// </summary>
-    public static AtlasLoad LoadOrBuild(string spritesRoot, float pixelsPerUnit, string? cacheRoot = null, Action<string>? log = null)
+    public static AtlasLoad LoadOrBuild(string spritesRoot, float pixelsPerUnit, string? cacheRoot = null, Action<string>? log = null,
+        IReadOnlySet<string>? drawnFirst = null) =>
+        LoadOrBuild(spritesRoot, pixelsPerUnit, cacheRoot, log, drawnFirst, holdRest: null);
+
+    /// <summary>As above; <paramref name="holdRest"/> keeps the pages not drawn first from starting until it finishes.</summary>
+    internal static AtlasLoad LoadOrBuild(string spritesRoot, float pixelsPerUnit, string? cacheRoot, Action<string>? log,
+        IReadOnlySet<string>? drawnFirst, Task? holdRest)
     {
         log ??= static _ => { };
         cacheRoot ??= AtlasCache.DefaultRoot();
@@ -165,27 +189,27 @@ public sealed class SpriteAtlas : IDisposable
             return new AtlasLoad(cached, true, clock.ElapsedMilliseconds, null, Task.FromResult(true));
         if (problem is not null)
             log($"atlas: rebuilding, {problem}");
+        if (files.Count > 0)
+            StartWarmUp();
 
-        // The start-up's JIT record (see Program) stops here, so it never names the rasterizer's libraries:
-        // replaying it on a warm start would load them for nothing.
-        System.Runtime.ProfileOptimization.StartProfile(null);
-
-        var data = BuildCold(files, pixelsPerUnit, key, log, out var failures);
+        var (data, pixels, failures) = BuildCold(files, pixelsPerUnit, key, log, drawnFirst, holdRest);
         var elapsed = clock.ElapsedMilliseconds;
 
-        Task<bool> write;
-        if (failures > 0)
+        // Written once every page is drawn. The writer keeps its own hold on the bytes, so the pages may let go of
+        // theirs once uploaded.
+        var write = failures.ContinueWith(done =>
         {
-            // Not cached, so the warning shows again at the next start until the art is fixed.
-            log($"atlas: {failures} sprite(s) failed, not caching this atlas");
-            write = Task.FromResult(false);
-        }
-        else
-        {
-            // The writer keeps its own hold on the bytes, so the pages may let go of theirs once uploaded.
-            var toSave = new AtlasData(key, pixelsPerUnit, data.Pages.Select(p => new AtlasPage(p.Width, p.Height, p.Rgba, p.OwnPage)).ToList(), data.Sprites);
-            write = Task.Run(() => Save(cacheRoot, toSave, log));
-        }
+            if (done.Result > 0)
+            {
+                // Not cached, so the warning shows again at the next start until the art is fixed.
+                log($"atlas: {done.Result} sprite(s) failed, not caching this atlas");
+                return false;
+            }
+            var toSave = new AtlasData(key, pixelsPerUnit, data.Pages.Select((p, i) => new AtlasPage(p.Width, p.Height, pixels[i], p.OwnPage)).ToList(), data.Sprites);
+            var saved = Save(cacheRoot, toSave, log);
+            StartupClock.Mark("atlas: cache written");
+            return saved;
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         // Once written, a page of its own can be read back from the cache like after a warm start.
         var stored = new Lazy<AtlasData?>(() => AtlasCache.TryLoad(cacheRoot, key, pixelsPerUnit, out _, sharedPages: false));
         AtlasData Stored() => stored.Value ?? throw new IOException("the atlas cache is not there");
@@ -198,10 +222,75 @@ public sealed class SpriteAtlas : IDisposable
         return new AtlasLoad(built, false, elapsed, problem, write);
     }
 
-    // A separate, non-inlined method so the JIT only meets the Skia-using class on the cold path.
+    /// <summary>The collections whose pages a start at <paramref name="level"/> draws first: the menu's own for the menu, else all.</summary>
+    public static IReadOnlySet<string>? DrawnFirstBy(int level) => level == 0 ? MenuCollections : null;
+
+    private static readonly IReadOnlySet<string> MenuCollections = new HashSet<string>(StringComparer.Ordinal) { "menu" };
+
+    private static readonly Lazy<Task> WarmingUp = new(() =>
+    {
+        // Reading SVG text and turning a document into a picture are compiled on two threads at once.
+        var reading = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var drawing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            WarmUpReading();
+            reading.SetResult();
+        }) { IsBackground = true, Name = "svg warm-up" }.Start();
+        new Thread(() =>
+        {
+            WarmUpDrawing();
+            drawing.SetResult();
+        }) { IsBackground = true, Name = "skia warm-up" }.Start();
+        var done = Task.WhenAll(reading.Task, drawing.Task);
+        done.ContinueWith(static _ => StartupClock.Mark("atlas: Skia warmed up"), TaskScheduler.Default);
+        return done;
+    });
+
+    /// <summary>
+    /// Loads Skia and has the SVG reading and drawing code compiled on two threads of its own, at most once per
+    /// process (about 150 ms that would otherwise hold up the first sprites). Called on a cache miss, and from Main
+    /// when nothing is cached at all, so that it runs while the window opens.
+    /// </summary>
+    public static void StartWarmUp()
+    {
+        // The start-up's JIT record (see Program) stops first, so it never names the rasterizer's libraries:
+        // replaying it on a warm start would load them for nothing.
+        System.Runtime.ProfileOptimization.StartProfile(null);
+        _ = WarmingUp.Value;
+    }
+
+    /// <summary>
+    /// Starts <see cref="StartWarmUp"/> when the cache root holds no atlas at all: the start is certainly cold
+    /// (first start, or the cache emptied). A warm start never loads Skia; a start whose art changed warms up at
+    /// its cache miss instead.
+    /// </summary>
+    public static void WarmUpIfNothingCached(string? cacheRoot = null)
+    {
+        cacheRoot ??= AtlasCache.DefaultRoot();
+        try
+        {
+            if (Directory.Exists(cacheRoot) && Directory.EnumerateDirectories(cacheRoot, "atlas-*").Any())
+                return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        StartWarmUp();
+    }
+
+    // Separate, non-inlined methods so the JIT only meets the Skia-using class on the cold path.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static AtlasData BuildCold(List<SpriteFile> files, float pixelsPerUnit, string key, Action<string> log, out int failures) =>
-        SvgAtlasBuilder.Build(files, pixelsPerUnit, key, log, out failures);
+    private static void WarmUpReading() => SvgAtlasBuilder.WarmUpReading();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WarmUpDrawing() => SvgAtlasBuilder.WarmUpDrawing();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ColdAtlas BuildCold(List<SpriteFile> files, float pixelsPerUnit, string key, Action<string> log,
+        IReadOnlySet<string>? drawnFirst, Task? holdRest) =>
+        SvgAtlasBuilder.Build(files, pixelsPerUnit, key, log, drawnFirst, holdRest);
 
     private static bool Save(string cacheRoot, AtlasData data, Action<string> log)
     {

@@ -33,6 +33,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private readonly Task<AtlasLoad> _atlasLoad;
     private readonly Task<World> _worldBuild;
     private readonly string _spritesFolder;
+    // On a cold start the pages the first screen does not need are rasterized once it is shown, not before.
+    private readonly TaskCompletionSource _firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<AtlasLoad>? _atlasUpgrade;
     private readonly List<AtlasLoad> _atlasUpgrades = [];
     private readonly Task<TextDrawer?> _fontLoad;
@@ -91,7 +93,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         var pixelsPerUnit = AtlasScaleFor(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
         _spritesFolder = Path.Combine(assets, "sprites");
-        _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit));
+        var drawnFirst = SpriteAtlas.DrawnFirstBy(options.Level ?? 0);
+        _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit, drawnFirst, _firstFrameShown.Task));
         var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
         // The font is read and parsed here too; its glyph page is only made when the first text is drawn.
         _fontLoad = Task.Run(() => TextDrawer.TryLoad(fontPath, Log.Info));
@@ -210,11 +213,11 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// The atlas from the cache or rasterized (off the main thread). A sprites folder that cannot be read at all
     /// gives an empty atlas: the game runs and shows no sprites.
     /// </summary>
-    private static AtlasLoad LoadAtlas(string sprites, float pixelsPerUnit)
+    private static AtlasLoad LoadAtlas(string sprites, float pixelsPerUnit, IReadOnlySet<string>? drawnFirst = null, Task? holdRest = null)
     {
         try
         {
-            return SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info);
+            return SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info, drawnFirst, holdRest);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -542,6 +545,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             StartupClock.Mark("first present");
             _presentedOnce = true;
             IsFixedTimeStep = true;
+            _firstFrameShown.TrySetResult();
             if (_options.PrintFirstFrame)
             {
                 Console.Out.WriteLine(StartupClock.FirstFrameLine());
@@ -556,6 +560,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     {
         // A cold start, or a sharper atlas for a bigger window, may still be writing the atlas cache; give it a
         // moment so the next start is warm.
+        _firstFrameShown.TrySetResult();
         var writes = new List<Task<bool>>();
         if (_atlasLoad.IsCompletedSuccessfully) writes.Add(_atlasLoad.Result.CacheWrite);
         if (_atlasUpgrade is { } pending && pending.Wait(TimeSpan.FromSeconds(10)) && pending.IsCompletedSuccessfully)
