@@ -30,6 +30,26 @@ public class SpriteDrawTests
         }
     }
 
+    // A 100x50 source carried by translation x, y, rotation (radians), scale x, scale y, against a 1280x720 view.
+    [Theory]
+    [InlineData(10f, 10f, 0f, 1f, 1f, true)]
+    [InlineData(1279f, 719f, 0f, 1f, 1f, true)]        // one pixel in, at the far corner
+    [InlineData(1280f, 100f, 0f, 1f, 1f, false)]       // just past the right edge
+    [InlineData(-100f, 100f, 0f, 1f, 1f, false)]       // ends exactly on the left edge
+    [InlineData(-99f, 100f, 0f, 1f, 1f, true)]
+    [InlineData(100f, -50f, 0f, 1f, 1f, false)]        // ends exactly on the top edge
+    [InlineData(100f, 720f, 0f, 1f, 1f, false)]
+    [InlineData(50f, 100f, 0f, -1f, 1f, true)]         // mirrored: it reaches back to the left
+    [InlineData(-1f, 100f, 0f, -1f, 1f, false)]        // mirrored, all of it left of the view
+    [InlineData(1300f, 100f, 3.1416f, 1f, 1f, true)]   // a half turn brings it back over the right edge
+    [InlineData(-20f, 740f, -0.8f, 1f, 1f, true)]      // tilted up across the bottom-left corner
+    [InlineData(2000f, 300f, 0f, -30f, 1f, true)]      // a road far wider than the view, mirrored over all of it
+    public void OnlyWhatTouchesTheViewIsSent(float tx, float ty, float rotation, float sx, float sy, bool sent)
+    {
+        var m = Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(rotation) * Matrix3x2.CreateTranslation(tx, ty);
+        Assert.Equal(sent, SceneRenderer.Overlaps(m, 100f, 50f, new Rectangle(0, 0, 1280, 720)));
+    }
+
     [Fact]
     public void ShearIsDroppedButAreaAndMirroringKept()
     {

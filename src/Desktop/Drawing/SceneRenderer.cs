@@ -34,7 +34,10 @@ internal sealed class SceneRenderer
             var local = new NMatrix(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
             var region = SpriteDraw.RegionToSprite(a);
             if (s.FlipX) region *= NMatrix.CreateScale(-1f, 1f);
-            list.AddSprite(s.SortingOrder, m.M43, _atlas, a, region * local * toWindow, Tint(s.Color));
+            var toScreen = region * local * toWindow;
+            // Scenery that has scrolled out of the view (the truck's road, hills and houses) is not sent at all.
+            if (!Overlaps(toScreen, a.Source.Width, a.Source.Height, box.Viewport)) continue;
+            list.AddSprite(s.SortingOrder, m.M43, _atlas, a, toScreen, Tint(s.Color));
         }
 
         var texts = world.TextMeshes;
@@ -67,6 +70,15 @@ internal sealed class SceneRenderer
                 list.AddSprite(ps.SortingOrder, 0f, _atlas, a, m, Tint(particle.Color.WithAlpha(alpha)));
             }
         }
+    }
+
+    /// <summary>Whether the source rectangle of this size, carried to the window by <paramref name="m"/>, touches the view.</summary>
+    internal static bool Overlaps(in NMatrix m, float width, float height, Rectangle view)
+    {
+        float ax = m.M11 * width, ay = m.M12 * width, bx = m.M21 * height, by = m.M22 * height;
+        float left = m.M31 + MathF.Min(0f, ax) + MathF.Min(0f, bx), right = m.M31 + MathF.Max(0f, ax) + MathF.Max(0f, bx);
+        float top = m.M32 + MathF.Min(0f, ay) + MathF.Min(0f, by), bottom = m.M32 + MathF.Max(0f, ay) + MathF.Max(0f, by);
+        return right > view.Left && left < view.Right && bottom > view.Top && top < view.Bottom;
     }
 
     /// <summary>
