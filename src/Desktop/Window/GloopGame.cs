@@ -252,8 +252,24 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _audio.Deferred = false;
         _renderer = new SceneRenderer(_atlas);
         _renderer.KeepDrawnPages(_world);
-        _world.LevelLoaded += _ => _renderer.KeepDrawnPages(_world);
+        _world.LevelLoaded += _ =>
+        {
+            _renderer.KeepDrawnPages(_world);
+            GiveBackGarbage();
+        };
         StartupClock.Mark("first level on the GPU");
+    }
+
+    /// <summary>
+    /// After the start and after each level load, whose building leaves garbage behind: collect it and hand the
+    /// freed memory back to the system, so the level that runs next is not measured on top of it. A few
+    /// milliseconds, in frames that are busy anyway.
+    /// </summary>
+    private static void GiveBackGarbage()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (OperatingSystem.IsLinux())
+            NativeDesktop.TrimNativeHeap();
     }
 
     /// <summary>
@@ -546,6 +562,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _presentedOnce = true;
             IsFixedTimeStep = true;
             _firstFrameShown.TrySetResult();
+            GiveBackGarbage();
             if (_options.PrintFirstFrame)
             {
                 Console.Out.WriteLine(StartupClock.FirstFrameLine());

@@ -145,6 +145,25 @@ internal static unsafe partial class NativeDesktop
     [LibraryImport("kernel32", StringMarshalling = StringMarshalling.Utf16)]
     private static partial IntPtr GetModuleHandleW(string name);
 
+    /// <summary>
+    /// Hands the C heap's free pages back to the system (glibc). The graphics driver compiles its shaders with many
+    /// small allocations and frees them, but the pages stay with the process until asked for. A C library without
+    /// malloc_trim (musl) simply keeps them.
+    /// </summary>
+    public static void TrimNativeHeap()
+    {
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+
     [LibraryImport("libdl.so.2", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr dlopen_linux(string file, int mode);
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace GloopWorks.Engine;
@@ -44,7 +43,7 @@ public sealed class Handler
     }
 }
 
-/// <summary>The handlers of each script type, resolved once per type and kept as compiled delegates.</summary>
+/// <summary>The handlers of each script type, resolved once per type and kept as delegates.</summary>
 public static class HandlerTable
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Handler>> Tables = new();
@@ -67,20 +66,12 @@ public static class HandlerTable
             {
                 if (m.ReturnType != typeof(void) || m.IsGenericMethod || m.IsSpecialName) continue;
                 var ps = m.GetParameters();
-                var self = Expression.Parameter(typeof(Script), "s");
-                var typed = Expression.Convert(self, t);
                 if (ps.Length == 0 && !plain.ContainsKey(m.Name))
-                    plain[m.Name] = Expression.Lambda<Action<Script>>(Expression.Call(typed, m), self).Compile();
+                    plain[m.Name] = Bind<Action<Script>>(nameof(Plain), t, m);
                 else if (ps.Length == 1 && ps[0].ParameterType == typeof(int) && !number.ContainsKey(m.Name))
-                {
-                    var n = Expression.Parameter(typeof(int), "n");
-                    number[m.Name] = Expression.Lambda<Action<Script, int>>(Expression.Call(typed, m, n), self, n).Compile();
-                }
+                    number[m.Name] = Bind<Action<Script, int>>(nameof(WithNumber), t, m);
                 else if (ps.Length == 1 && ps[0].ParameterType == typeof(SceneObject) && !obj.ContainsKey(m.Name))
-                {
-                    var o = Expression.Parameter(typeof(SceneObject), "o");
-                    obj[m.Name] = Expression.Lambda<Action<Script, SceneObject?>>(Expression.Call(typed, m, o), self, o).Compile();
-                }
+                    obj[m.Name] = Bind<Action<Script, SceneObject?>>(nameof(WithObject), t, m);
             }
         }
         foreach (var name in plain.Keys.Concat(number.Keys).Concat(obj.Keys).Distinct())
@@ -91,5 +82,29 @@ public static class HandlerTable
             result[name] = new Handler(name, p, n, o);
         }
         return result;
+    }
+
+    // A handler is an open delegate to the method on its declaring type, wrapped to take any script: no code is
+    // generated at run time, and the wrappers' code is shared by every script type.
+    private static TDelegate Bind<TDelegate>(string wrapper, Type declaring, MethodInfo method) where TDelegate : Delegate =>
+        (TDelegate)typeof(HandlerTable).GetMethod(wrapper, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(declaring).Invoke(null, [method])!;
+
+    private static Action<Script> Plain<T>(MethodInfo m) where T : Script
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return s => call((T)s);
+    }
+
+    private static Action<Script, int> WithNumber<T>(MethodInfo m) where T : Script
+    {
+        var call = m.CreateDelegate<Action<T, int>>();
+        return (s, n) => call((T)s, n);
+    }
+
+    private static Action<Script, SceneObject?> WithObject<T>(MethodInfo m) where T : Script
+    {
+        var call = m.CreateDelegate<Action<T, SceneObject?>>();
+        return (s, o) => call((T)s, o);
     }
 }
