@@ -262,8 +262,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// After the start and after each level load, whose building leaves garbage behind: collect it and hand the
-    /// freed memory back to the system, so the level that runs next is not measured on top of it. A few
-    /// milliseconds, in frames that are busy anyway.
+    /// freed memory, managed and the C heap's, back to the system, so the level that runs next does not sit on
+    /// top of it. A few milliseconds, in frames that are busy anyway.
     /// </summary>
     private static void GiveBackGarbage()
     {
