@@ -35,7 +35,8 @@ public static class StartupClock
     public static void Mark(string step)
     {
         if (Tracing)
-            Console.Error.WriteLine($"startup {MillisecondsSinceProcessStart,7:0.0} ms  {Environment.WorkingSet / 1048576.0,6:0.0} MiB resident  {GC.GetTotalMemory(false) / 1048576.0,5:0.0} MiB managed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,5:0.0} committed  {step}");
+            Console.Error.WriteLine($"startup {MillisecondsSinceProcessStart,7:0.0} ms  {Environment.WorkingSet / 1048576.0,6:0.0} MiB resident  {GC.GetTotalMemory(false) / 1048576.0,5:0.0} MiB managed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,5:0.0} committed  "
+                + $"{System.Runtime.JitInfo.GetCompiledMethodCount(),5} methods jitted in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,5:0} ms  {step}");
     }
 
     public static string FirstFrameLine() => $"first-frame-ms {Math.Round(MillisecondsSinceProcessStart):0}";
