@@ -575,6 +575,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        StartupClock.Mark("exiting");
         // A cold start, or a sharper atlas for a bigger window, may still be writing the atlas cache; give it a
         // moment so the next start is warm.
         _firstFrameShown.TrySetResult();
