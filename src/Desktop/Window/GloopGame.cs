@@ -77,6 +77,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,                 // borderless full screen: fast to switch, no mode change
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // A 2D game: sprites are drawn in order, nothing reads depth or stencil, so the window has neither.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         Window.Title = "GloopWorks";
         Window.AllowUserResizing = true;
