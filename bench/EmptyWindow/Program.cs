@@ -58,9 +58,6 @@ internal sealed class EmptyGame : Game
         _printed = true;
         Console.Out.WriteLine(StartupClock.FirstFrameLine());
         Console.Out.Flush();
-        // EMPTYWINDOW_HOLD_MS keeps the window a while after its first frame, to look at the process from outside.
-        if (int.TryParse(Environment.GetEnvironmentVariable("EMPTYWINDOW_HOLD_MS"), out var hold) && hold > 0)
-            Thread.Sleep(hold);
         Exit();
     }
 }

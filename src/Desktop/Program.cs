@@ -46,9 +46,8 @@ public static class Program
     /// <summary>
     /// Lets .NET's multicore JIT compile on spare cores, from the last start's record, the methods the window, the
     /// first level and the first frame need, before the main thread asks for them. The record lives beside the
-    /// atlases (a cold start, with the cache emptied, has none and makes one); a stale or unreadable record is
-    /// ignored by the runtime, and methods of a library this start never loads (the rasterizer, on a warm start)
-    /// are skipped.
+    /// atlases; a stale or unreadable one is ignored by the runtime. Recording stops where the rasterizer starts
+    /// (see SpriteAtlas.StartWarmUp), so a cold start leaves only a short record and a warm start never loads Skia.
     /// </summary>
     private static void StartJitProfile()
     {

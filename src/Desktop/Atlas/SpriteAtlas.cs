@@ -168,14 +168,11 @@ public sealed class SpriteAtlas : IDisposable
     /// The cache is written once every page is drawn and no sprite failed.
     /// Bad art and a bad cache are logged, never thrown: a broken SVG is left out, a broken cache rebuilt.
     /// Only a sprites folder that cannot be read at all throws (IOException, UnauthorizedAccessException).
+    /// <paramref name="holdRest"/> keeps the pages not drawn first from starting until it finishes (the game holds
+    /// them until its first frame is shown).
     /// </summary>
     public static AtlasLoad LoadOrBuild(string spritesRoot, float pixelsPerUnit, string? cacheRoot = null, Action<string>? log = null,
-        IReadOnlySet<string>? drawnFirst = null) =>
-        LoadOrBuild(spritesRoot, pixelsPerUnit, cacheRoot, log, drawnFirst, holdRest: null);
-
-    /// <summary>As above; <paramref name="holdRest"/> keeps the pages not drawn first from starting until it finishes.</summary>
-    internal static AtlasLoad LoadOrBuild(string spritesRoot, float pixelsPerUnit, string? cacheRoot, Action<string>? log,
-        IReadOnlySet<string>? drawnFirst, Task? holdRest)
+        IReadOnlySet<string>? drawnFirst = null, Task? holdRest = null)
     {
         log ??= static _ => { };
         cacheRoot ??= AtlasCache.DefaultRoot();

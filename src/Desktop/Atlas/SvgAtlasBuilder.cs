@@ -30,7 +30,7 @@ internal static class SvgAtlasBuilder
     /// Sizes and packs every sprite (so every rectangle and page is final at once), starts drawing them and returns
     /// once the pages of the first screen are drawn: the shared pages and those of <paramref name="drawnFirst"/>'s
     /// collections, or all pages when it is null. The rest go on drawing in the background; the other pages of
-    /// the answer each finish their <see cref="AtlasPage.Drawn"/> when done. <paramref name="holdRest"/> (tests)
+    /// the answer each finish their <see cref="AtlasPage.Drawn"/> when done. <paramref name="holdRest"/>
     /// keeps the rest from starting until it finishes.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -36,7 +36,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     // On a cold start the pages the first screen does not need are rasterized once it is shown, not before.
     private readonly TaskCompletionSource _firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<AtlasLoad>? _atlasUpgrade;
-    private readonly List<AtlasLoad> _atlasUpgrades = [];
+    private readonly List<Task<bool>> _upgradeCacheWrites = [];
     private readonly Task<TextDrawer?> _fontLoad;
     private readonly DrawList _drawList = new();
     private readonly Task<SoundOut> _soundStart;
@@ -192,7 +192,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             if (!pending.IsCompletedSuccessfully || pending.Result.Data.Sprites.Count == 0)
                 return;
             var load = pending.Result;
-            _atlasUpgrades.Add(load);
+            _upgradeCacheWrites.Add(load.CacheWrite);
             var old = _atlas;
             _atlas = SpriteAtlas.Create(GraphicsDevice, load.Data, Log.Info);
             _renderer = new SceneRenderer(_atlas);
@@ -231,9 +231,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        StartupClock.Mark("load content begins");
         _batch = new SpriteBatch(GraphicsDevice);
-        StartupClock.Mark("sprite batch");
         _white = new Texture2D(GraphicsDevice, 1, 1);
         _white.SetData([Color.White]);
         _disc = GateView.CreateDisc(GraphicsDevice);
@@ -338,7 +336,6 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (!_presentedOnce) StartupClock.Mark("update");
         var keys = Keyboard.GetState();
         var mouse = Mouse.GetState();
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
@@ -366,10 +363,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _world.Step();
             _ads.Tick(real);
         }
-        if (!_presentedOnce) StartupClock.Mark("world stepped");
         _audio.Update();
         KeepAtlasSharp();
-        if (!_presentedOnce) StartupClock.Mark("audio updated");
 
         _lastKeys = keys;
         _lastMouse = mouse;
@@ -489,11 +484,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             // the window is not 16:9, are thin strips drawn after. No full-window layer is filled twice.
             GraphicsDevice.Clear(ViewColor);
             if (_world is not null) _renderer!.Compose(_world, _drawList, box);
-            if (!_presentedOnce) StartupClock.Mark("composed");
             if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
             if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
             _drawList.Flush(_batch, _text, box.Viewport);
-            if (!_presentedOnce) StartupClock.Mark("flushed");
             DrawBars(box);
         }
         else
@@ -585,7 +578,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         if (_atlasLoad.IsCompletedSuccessfully) writes.Add(_atlasLoad.Result.CacheWrite);
         if (_atlasUpgrade is { } pending && pending.Wait(TimeSpan.FromSeconds(10)) && pending.IsCompletedSuccessfully)
             writes.Add(pending.Result.CacheWrite);
-        writes.AddRange(_atlasUpgrades.Select(u => u.CacheWrite));
+        writes.AddRange(_upgradeCacheWrites);
         if (!Task.WaitAll([.. writes], TimeSpan.FromSeconds(10)))
             Log.Info("atlas: the cache was still being written at exit");
         base.OnExiting(sender, args);
