@@ -39,4 +39,26 @@ internal static class Regions
             }
         return all == 0 ? 0 : near / (double)all;
     }
+
+    /// <summary>
+    /// How sharp the box is drawn: the mean size of the Laplacian of its brightness (each pixel against its four
+    /// neighbours). Flat colour gives nothing; a crisp edge gives a large figure, and the same art drawn from a
+    /// smaller atlas and scaled up spreads its edges and gives a clearly smaller one.
+    /// </summary>
+    public static double Sharpness(Png png, (int X, int Y, int Width, int Height) box)
+    {
+        static int Grey(Png png, int x, int y)
+        {
+            var p = png[x, y];
+            return p.R * 3 + p.G * 6 + p.B;
+        }
+        long sum = 0, count = 0;
+        for (int y = box.Y + 1; y < box.Y + box.Height - 1; y++)
+            for (int x = box.X + 1; x < box.X + box.Width - 1; x++)
+            {
+                sum += Math.Abs(4 * Grey(png, x, y) - Grey(png, x - 1, y) - Grey(png, x + 1, y) - Grey(png, x, y - 1) - Grey(png, x, y + 1));
+                count++;
+            }
+        return count == 0 ? 0 : sum / (10.0 * count);
+    }
 }

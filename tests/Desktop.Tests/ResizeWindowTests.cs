@@ -111,8 +111,14 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
         var view = ScreenView.In(1920, 1080);
         var table = Box(view, -6.9, -2.9, 0.9, 1.6);
         var whole = (view.X, view.Y, view.Width, view.Height);
-        output.WriteLine($"grown against full screen from the start: table {Changed(a, b, table):P1}, whole view {Changed(a, b, whole):P1}");
-        Assert.True(Changed(a, b, table) < 0.02, "the glue bottle's table should be drawn as sharp as in a full-screen start");
+        // The items on the table pulse and the ambient machines turn, and the two runs are not in the same
+        // phase, so pixels are not compared there: sharpness is. The art drawn from the window's atlas scaled up
+        // to full screen is a fifth to a quarter less sharp; from the new atlas it is within a few percent.
+        var (grownTable, fullTable) = (Sharpness(a, table), Sharpness(b, table));
+        var (grownWhole, fullWhole) = (Sharpness(a, whole), Sharpness(b, whole));
+        output.WriteLine($"sharpness, grown against full screen from the start: table {grownTable:F2} / {fullTable:F2}, whole view {grownWhole:F2} / {fullWhole:F2}; whole view changed {Changed(a, b, whole):P1}");
+        Assert.True(grownTable > fullTable * 0.9, "the glue bottle's table should be drawn as sharp as in a full-screen start");
+        Assert.True(grownWhole > fullWhole * 0.95, "the whole view should be drawn as sharp as in a full-screen start");
         Assert.True(Changed(a, b, whole) < 0.05, "the two pictures should be nearly the same");
     }
 
