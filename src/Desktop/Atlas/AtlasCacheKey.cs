@@ -12,7 +12,7 @@ namespace GloopWorks.Desktop;
 public static class AtlasCacheKey
 {
     /// <summary>Bump whenever rasterizing, packing or the files on disk change meaning.</summary>
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
 
     public static string Compute(IEnumerable<SpriteFile> files, float pixelsPerUnit)
     {

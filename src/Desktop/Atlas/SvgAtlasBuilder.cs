@@ -87,7 +87,7 @@ internal static class SvgAtlasBuilder
         foreach (var group in groups)
         {
             var members = group.ToList();
-            var packedGroup = ShelfPacker.Pack(members.Select(i => (sizes[i].W, sizes[i].H)).ToList(), pageSize, Padding);
+            var packedGroup = AtlasPacker.Pack(members.Select(i => (sizes[i].W, sizes[i].H)).ToList(), pageSize, Padding);
             for (var k = 0; k < members.Count; k++)
             {
                 var r = packedGroup.Placements[k];

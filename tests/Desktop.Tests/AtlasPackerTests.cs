@@ -1,6 +1,6 @@
 namespace GloopWorks.Desktop.Tests;
 
-public class ShelfPackerTests
+public class AtlasPackerTests
 {
     public static TheoryData<int, int, int, int> Cases => new()
     {
@@ -25,7 +25,7 @@ public class ShelfPackerTests
         sizes.Add((pageSize - 2 * padding, 1));         // exactly as wide as a page allows
         sizes.Add((1, pageSize - 2 * padding));         // exactly as tall
 
-        var result = ShelfPacker.Pack(sizes, pageSize, padding);
+        var result = AtlasPacker.Pack(sizes, pageSize, padding);
 
         Assert.Equal(sizes.Count, result.Placements.Length);
         for (var i = 0; i < sizes.Count; i++)
@@ -58,12 +58,34 @@ public class ShelfPackerTests
         }
     }
 
+    public static TheoryData<string, (int, int)[]> Mixes => new()
+    {
+        // Buttons, cards and a few wide strips, as the shared page holds.
+        { "ui", [(158, 180), (216, 187), .. Enumerable.Repeat((108, 108), 14), .. Enumerable.Repeat((101, 101), 8),
+                 .. Enumerable.Repeat((180, 79), 4), (364, 46), (364, 46), (364, 29), (364, 29), (151, 151), (94, 94), (364, 72)] },
+        // One long rail over many small items, as a level's props.
+        { "props", [(1296, 17), (720, 79), .. Enumerable.Repeat((103, 97), 10), .. Enumerable.Repeat((60, 50), 12), (108, 79), (86, 86)] },
+    };
+
+    /// <summary>A page costs its whole area in memory: the rectangles must fill most of it.</summary>
+    [Theory]
+    [MemberData(nameof(Mixes))]
+    public void PagesAreFilled(string mix, (int, int)[] sizes)
+    {
+        const int padding = 2;
+        var result = AtlasPacker.Pack(sizes, 2048, padding);
+        Assert.Equal(1, result.PageCount);
+        var (w, h) = result.PageSizes[0];
+        long used = sizes.Sum(s => (long)(s.Item1 + padding) * (s.Item2 + padding));
+        Assert.True(used >= 0.8 * w * h, $"{mix}: {w}x{h} page holds {used} px of rectangles ({used / (double)(w * h):P0})");
+    }
+
     [Fact]
     public void SameInputSamePlacements()
     {
         var random = new Random(9);
         var sizes = Enumerable.Range(0, 100).Select(_ => (random.Next(1, 200), random.Next(1, 200))).ToList();
-        Assert.Equal(ShelfPacker.Pack(sizes, 1024, 2).Placements, ShelfPacker.Pack(sizes, 1024, 2).Placements);
+        Assert.Equal(AtlasPacker.Pack(sizes, 1024, 2).Placements, AtlasPacker.Pack(sizes, 1024, 2).Placements);
     }
 
     [Theory]
@@ -71,8 +93,8 @@ public class ShelfPackerTests
     [InlineData(10, 2045)]
     [InlineData(0, 10)]
     public void RefusesWhatCannotFit(int width, int height) =>
-        Assert.Throws<ArgumentException>(() => ShelfPacker.Pack([(width, height)], 2048, 2));
+        Assert.Throws<ArgumentException>(() => AtlasPacker.Pack([(width, height)], 2048, 2));
 
     [Fact]
-    public void NothingToPackMeansNoPages() => Assert.Equal(0, ShelfPacker.Pack([], 2048, 2).PageCount);
+    public void NothingToPackMeansNoPages() => Assert.Equal(0, AtlasPacker.Pack([], 2048, 2).PageCount);
 }
