@@ -28,7 +28,7 @@ public sealed class TextDrawer : IDisposable
 
     public TextDrawer(byte[] fontData)
     {
-        _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 512, TextureHeight = 512 });
+        _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 512, TextureHeight = 256 });
         _fonts.AddFont(fontData);
     }
 
