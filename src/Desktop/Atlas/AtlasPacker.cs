@@ -12,9 +12,9 @@ public sealed record PackResult(PackedRect[] Placements, (int Width, int Height)
 /// <summary>
 /// Skyline packing: tallest first, each rectangle where its top ends highest up the page (bottom-left), on a
 /// skyline of the tops placed so far, so short sprites fill in beside and under the tall ones instead of
-/// leaving a shelf's height empty. Every width from the widest rectangle up to the page size is tried in a
-/// few steps and the one with the fewest pages, then the least area, is kept: a page costs its whole area in
-/// memory, used or not. Every rectangle keeps <c>padding</c> pixels of empty space to its neighbours and to
+/// leaving a shelf's height empty. Page widths from the narrowest that could hold them (the widest rectangle,
+/// or the side of a square of their area) up to the page size are tried in a few steps, and the one with the
+/// fewest pages, then the least area, is kept: a page costs its whole area in memory, used or not. Every rectangle keeps <c>padding</c> pixels of empty space to its neighbours and to
 /// the page border, so linear filtering never picks up a neighbour's pixels.
 /// </summary>
 public static class AtlasPacker
