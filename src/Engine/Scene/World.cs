@@ -89,7 +89,7 @@ public sealed class World
             if (_cameras.Count > 0) return _cameras[0];
             // Every camera was removed (a script removed the game's own): the view must go on, so a new
             // default camera takes its place.
-            if (_fallbackCamera.Removed || _fallbackCamera.RemovedPending) _fallbackCamera = CreateDefaultCamera();
+            if (_fallbackCamera.Removed || _fallbackCamera.RemovalPending) _fallbackCamera = CreateDefaultCamera();
             return _fallbackCamera;
         }
     }
@@ -154,7 +154,7 @@ public sealed class World
         }
         c.EnabledCalled = false;
         c.OnBecameDead();
-        c.RemovedPending = true;
+        c.RemovalPending = true;
     }
 
     /// <summary>A copy of a template object and its children, with its components; references inside the copy point into the copy.</summary>
@@ -272,14 +272,14 @@ public sealed class World
 
     private void RefreshComponent(Component c)
     {
-        if (c.Removed || c.RemovedPending) return;
+        if (c.Removed || c.RemovalPending) return;
         var o = c.Object;
         if (!c.Awoken && o.ActiveInHierarchy && !o.RemovalPending)
         {
             c.Awoken = true;
             if (c is Script s) Run(s, Entry.Awake);
         }
-        bool live = c.IsLive && !o.RemovalPending && !c.RemovedPending && c.Awoken;
+        bool live = c.IsLive && !o.RemovalPending && !c.RemovalPending && c.Awoken;
         if (live && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
@@ -317,7 +317,7 @@ public sealed class World
     {
         var list = target.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Script s && !s.Removed && !s.RemovedPending && HandlerTable.Find(s.GetType(), handler) is { } h)
+            if (list[i] is Script s && !s.Removed && !s.RemovalPending && HandlerTable.Find(s.GetType(), handler) is { } h)
                 Dispatch(s, h);
     }
 
@@ -326,7 +326,7 @@ public sealed class World
     {
         var list = target.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Script s && !s.Removed && !s.RemovedPending && HandlerTable.Find(s.GetType(), handler) is { } h)
+            if (list[i] is Script s && !s.Removed && !s.RemovalPending && HandlerTable.Find(s.GetType(), handler) is { } h)
                 Dispatch(s, h, number);
     }
 
@@ -335,7 +335,7 @@ public sealed class World
     {
         var list = target.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Script s && !s.Removed && !s.RemovedPending && HandlerTable.Find(s.GetType(), handler) is { } h)
+            if (list[i] is Script s && !s.Removed && !s.RemovalPending && HandlerTable.Find(s.GetType(), handler) is { } h)
             {
                 try { h.Call(s, argument); }
                 catch (Exception e) { ReportFailure(s, handler, e); }
@@ -472,7 +472,7 @@ public sealed class World
         _hits.Clear();
         foreach (var c in _colliders)
         {
-            if (!c.IsLive || c.RemovedPending || c.Object.RemovalPending) continue;
+            if (!c.IsLive || c.RemovalPending || c.Object.RemovalPending) continue;
             var d = c.Raycast(ray, maxDistance);
             if (d.HasValue) _hits.Add(new RayHit(c, d.Value));
         }
@@ -525,7 +525,7 @@ public sealed class World
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Script s && s.EnabledCalled && !s.RemovedPending) Run(s, entry);
+            if (list[i] is Script s && s.EnabledCalled && !s.RemovalPending) Run(s, entry);
     }
 
     private void RunTriggers()
@@ -556,14 +556,14 @@ public sealed class World
         _overlaps.AddRange(_overlapsNow);
     }
 
-    private static bool Usable(Collider c) => c.IsLive && !c.RemovedPending && !c.Object.RemovalPending;
+    private static bool Usable(Collider c) => c.IsLive && !c.RemovalPending && !c.Object.RemovalPending;
 
     private void SendTrigger(SceneObject target, SceneObject other)
     {
         var list = target.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Script s || !s.EnabledCalled || s.RemovedPending) continue;
+            if (list[i] is not Script s || !s.EnabledCalled || s.RemovalPending) continue;
             try { s.OnTriggerEnter(other); }
             catch (Exception e) { ReportFailure(s, "trigger entry", e); }
         }
@@ -588,7 +588,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var s = _scripts[i];
-            if (s.Started && s.EnabledCalled && !s.RemovedPending && !s.Object.RemovalPending) Run(s, Entry.Update);
+            if (s.Started && s.EnabledCalled && !s.RemovalPending && !s.Object.RemovalPending) Run(s, Entry.Update);
         }
 
         Sequences.Run();
