@@ -172,6 +172,10 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// <summary>A window this much sharper than the atlas gets a new atlas at its own scale.</summary>
     private const float AtlasUpgradeRatio = 1.1f;
 
+    /// <summary>Rebuilds of a damaged atlas in one run (a cache that keeps going bad is not chased for ever).</summary>
+    private const int MaxAtlasRepairs = 2;
+    private int _atlasRepairs;
+
     /// <summary>Frames a new window size is kept before a sharper atlas is asked for (a drag resizes many times).</summary>
     private const int AtlasUpgradeSettleFrames = 30;
 
@@ -199,6 +203,16 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _renderer.KeepDrawnPages(_world);
             old.Dispose();
             Log.Info($"atlas: now {load.Data.PixelsPerUnit} px/unit for this window ({(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms)");
+            return;
+        }
+        if (_atlas.FoundDamage && _atlasRepairs < MaxAtlasRepairs)
+        {
+            // A page read back from the cache was damaged: the cache is out of use already, so this builds it anew.
+            _atlasRepairs++;
+            Log.Info("atlas: rebuilding it, a cached page was damaged");
+            var scale = _atlas.PixelsPerUnit;
+            var sprites = _spritesFolder;
+            _atlasUpgrade = Task.Run(() => LoadAtlas(sprites, scale));
             return;
         }
         if (_framesSinceResize < AtlasUpgradeSettleFrames)
