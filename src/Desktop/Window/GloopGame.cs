@@ -106,7 +106,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
         _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
         _ads = new AdvertStandIn(showCards: !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
-        _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog());
+        // Saved by a worker of its own: a toggle never waits for the disk.
+        _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog(), writeInBackground: true);
         _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes(), Deferred = true };
 
         // The first level is built while the window opens, as soon as the atlas says which sprites there are;
@@ -343,8 +344,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private void Toggle(string key)
     {
         bool on = _settings.GetInt(key, 1) != 0;
-        _settings.SetInt(key, on ? 0 : 1);
-        Log.Info($"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
+        // Heard at once; the line is logged once the file holds it.
+        _settings.SetInt(key, on ? 0 : 1, $"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
         ApplyVolumes();
     }
 
@@ -595,6 +596,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         writes.AddRange(_upgradeCacheWrites);
         if (!Task.WaitAll([.. writes], TimeSpan.FromSeconds(10)))
             Log.Info("atlas: the cache was still being written at exit");
+        if (!_settings.Flush(TimeSpan.FromSeconds(3)))
+            Log.Info("settings: still being saved at exit");
         base.OnExiting(sender, args);
     }
 
@@ -611,6 +614,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             {
                 Log.Info($"sound: {e.InnerException?.Message}");
             }
+            _settings.Dispose();
             _atlas?.Dispose();
             _text?.Dispose();
             _white?.Dispose();
