@@ -18,16 +18,8 @@ public static class AtlasCache
     private const string SharedPage = "shared";
     private const string OwnPage = "own";
 
-    /// <summary>$XDG_CACHE_HOME/gloopworks, else ~/.cache/gloopworks (on Windows the local app data folder).</summary>
-    public static string DefaultRoot()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "gloopworks");
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GloopWorks", "cache");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "gloopworks");
-    }
+    /// <summary>The user's cache folder for the game (see <see cref="Host.UserFolders"/>).</summary>
+    public static string DefaultRoot() => Host.UserFolders.Current.Cache;
 
     public static string FolderFor(string root, string key) => Path.Combine(root, "atlas-" + key);
 
