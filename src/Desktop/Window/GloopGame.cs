@@ -93,7 +93,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // than the picture shows); when the window grows well past it, or goes full screen, a sharper one is
         // made in the background and takes over (see KeepAtlasSharp). It loads while the window and GL context open.
         var pixelsPerUnit = AtlasScaleFor(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-        var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var assets = options.AssetsPath ?? InstalledAssets();
         _spritesFolder = Path.Combine(assets, "sprites");
         var drawnFirst = SpriteAtlas.DrawnFirstBy(options.Level ?? 0);
         _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit, drawnFirst, _firstFrameShown.Task));
@@ -144,6 +144,17 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
                 _graphics.PreferredBackBufferHeight = b.Height;
             }
         };
+    }
+
+    /// <summary>
+    /// The art and the font: beside the program, or, in a macOS application bundle (the program in Contents/MacOS),
+    /// in Contents/Resources.
+    /// </summary>
+    internal static string InstalledAssets()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        var inBundle = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(inBundle) ? inBundle : beside;
     }
 
     /// <summary>1280x720 when the display has room, else the largest 16:9 window in 90% of it.</summary>
