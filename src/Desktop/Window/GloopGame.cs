@@ -93,7 +93,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // than the picture shows); when the window grows well past it, or goes full screen, a sharper one is
         // made in the background and takes over (see KeepAtlasSharp). It loads while the window and GL context open.
         var pixelsPerUnit = AtlasScaleFor(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-        var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var assets = options.AssetsPath ?? InstalledAssets();
         _spritesFolder = Path.Combine(assets, "sprites");
         var drawnFirst = SpriteAtlas.DrawnFirstBy(options.Level ?? 0);
         _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit, drawnFirst, _firstFrameShown.Task));
@@ -107,7 +107,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
         _ads = new AdvertStandIn(showCards: !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
         // Saved by a worker of its own: a toggle never waits for the disk.
-        _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog(), writeInBackground: true);
+        _settings = new FileSettingsStore(Path.Combine(UserFolders.Current.Config, "settings.txt"), new DesktopLog(), writeInBackground: true);
         _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes(), Deferred = true };
 
         // The first level is built while the window opens, as soon as the atlas says which sprites there are;
@@ -145,6 +145,17 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
                 _graphics.PreferredBackBufferHeight = b.Height;
             }
         };
+    }
+
+    /// <summary>
+    /// The art and the font: beside the program, or, in a macOS application bundle (the program in Contents/MacOS),
+    /// in Contents/Resources.
+    /// </summary>
+    internal static string InstalledAssets()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        var inBundle = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(inBundle) ? inBundle : beside;
     }
 
     /// <summary>1280x720 when the display has room, else the largest 16:9 window in 90% of it.</summary>
