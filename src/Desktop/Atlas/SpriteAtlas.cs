@@ -82,8 +82,16 @@ public sealed class SpriteAtlas : IDisposable
     public Texture2D? Page(int page)
     {
         var texture = _pages[page];
-        if (texture is not null || _unreadable[page])
-            return texture;
+        return texture is not null || _unreadable[page] ? texture : Upload(page);
+    }
+
+    /// <summary>
+    /// Puts a page on the GPU. Apart from <see cref="Page"/>, which runs for every sprite of every frame: the
+    /// strip reader's closure here would otherwise be allocated on each of those calls, upload or not.
+    /// </summary>
+    private Texture2D? Upload(int page)
+    {
+        Texture2D texture;
         var p = _data.Pages[page];
         if (!p.IsDrawn)
         {

@@ -121,6 +121,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // the steady rate starts after it (see EndDraw).
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // Out of focus the loop wakes twenty times a second, only to see whether the focus came back.
+        InactiveSleepTime = TimeSpan.FromMilliseconds(50);
 
         Activated += (_, _) =>
         {
@@ -231,11 +233,12 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             return;
         var pp = GraphicsDevice.PresentationParameters;
         var wanted = AtlasScaleFor(pp.BackBufferWidth, pp.BackBufferHeight);
-        if (wanted <= _atlas.PixelsPerUnit * AtlasUpgradeRatio)
-            return;
-        var folder = _spritesFolder;
-        _atlasUpgrade = Task.Run(() => LoadAtlas(folder, wanted));
+        if (wanted > _atlas.PixelsPerUnit * AtlasUpgradeRatio)
+            _atlasUpgrade = StartAtlasLoad(_spritesFolder, wanted);
     }
+
+    // A method of its own: a lambda in KeepAtlasSharp would have its captured variables allocated on every frame.
+    private static Task<AtlasLoad> StartAtlasLoad(string folder, float pixelsPerUnit) => Task.Run(() => LoadAtlas(folder, pixelsPerUnit));
 
     /// <summary>
     /// The atlas from the cache or rasterized (off the main thread). A sprites folder that cannot be read at all
@@ -394,8 +397,19 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
         _lastKeys = keys;
         _lastMouse = mouse;
+        var draw = MustDraw;
+        if (!draw) SuppressDraw();
+        FrameTrace.Frame(draw);
         base.Update(gameTime);
     }
+
+    /// <summary>
+    /// Whether this frame is drawn. Out of focus (behind another window, minimised, hidden) nothing moves, so the
+    /// last picture stays up and nothing is drawn; only a new window size is drawn, until it has settled, and the
+    /// first frame, and a screenshot still to be taken.
+    /// </summary>
+    private bool MustDraw => IsActive || !_presentedOnce || _framesSinceResize <= SettleFrames
+                             || (_options.ScreenshotPath is not null && !_screenshotDone);
 
     /// <summary>
     /// The mouse in pixels of the view. While the parents' gate is up, the pointer and Escape are the gate's; while
@@ -597,6 +611,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         StartupClock.Mark("exiting");
+        FrameTrace.Report();
         // A cold start, or a sharper atlas for a bigger window, may still be writing the atlas cache; give it a
         // moment so the next start is warm.
         _firstFrameShown.TrySetResult();
