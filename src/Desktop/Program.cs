@@ -6,6 +6,8 @@ public static class Program
     {
         StartupClock.MarkMain();
         StartupClock.Mark("main");
+        if (OperatingSystem.IsWindows())
+            WindowsConsole.Connect();
 
         var parsed = LaunchOptions.Parse(args);
         if (parsed.Options is not { } options)
@@ -18,6 +20,12 @@ public static class Program
         {
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+
+        if (Host.UserFolders.TryCurrent(out var noFolders) is null)
+        {
+            Console.Error.WriteLine($"GloopWorks: {noFolders}");
+            return 1;
         }
 
         if (MissingDisplay() is { } why)

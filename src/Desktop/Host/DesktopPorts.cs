@@ -276,19 +276,3 @@ internal sealed class AdvertStandIn : IAdvertising
 
     public void Close() => Showing = null;
 }
-
-internal static class UserFolders
-{
-    /// <summary>The game's folder in the user's configuration folder ($XDG_CONFIG_HOME, else ~/.config).</summary>
-    public static string Config
-    {
-        get
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-            return Path.Combine(root, "gloopworks");
-        }
-    }
-}
