@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using Xunit.Abstractions;
 
 namespace GloopWorks.Desktop.Tests;
 
@@ -35,21 +34,6 @@ internal static class DesktopProcess
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, tool))
             .FirstOrDefault(File.Exists);
-
-    /// <summary>
-    /// On CI (CI set) a missing xvfb-run fails the test; elsewhere the window tests say why and do nothing.
-    /// </summary>
-    public static bool WindowTestsCanRun(ITestOutputHelper output, params string[] moreTools)
-    {
-        var missing = new[] { "xvfb-run" }.Concat(moreTools).Where(t => FindOnPath(t) is null).ToList();
-        if (missing.Count == 0)
-            return true;
-        var message = $"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox)";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail(message);
-        output.WriteLine(message + "; not run here because CI is not set");
-        return false;
-    }
 
     /// <summary>Runs the game directly (no display), e.g. for command-line errors.</summary>
     public static Result RunBare(IEnumerable<string> args, IDictionary<string, string>? env = null, TimeSpan? timeout = null) =>

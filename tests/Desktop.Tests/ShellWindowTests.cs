@@ -10,30 +10,28 @@ namespace GloopWorks.Desktop.Tests;
 /// stand-in opener that writes down what it was asked to open (never a real browser).
 /// </summary>
 [Collection("window")]
-public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-shell"))
 {
     private const string Screen = "1280x720";
     private static readonly ScreenView View = ScreenView.In(1280, 720);
-    private readonly TempDir _dir = new("gw-shell");
-
     // Where the menu's level content puts things (world units).
     private static readonly (double X, double Y) RateUs = (-7.7, -3.9);
     private static readonly (double X, double Y) Yes = (0, 0.1);
     private static readonly (double X, double Y) Accept = (2.1, -0.45);
     private static readonly (double X, double Y) PopupMiddle = (0.5, 1.5);   // plain panel over the sky
 
-    private string SettingsFile => Path.Combine(_dir["config"], "gloopworks", "settings.txt");
+    private string SettingsFile => Path.Combine(Dir["config"], "gloopworks", "settings.txt");
 
     private Dictionary<string, string> Env() => new()
     {
-        ["XDG_CACHE_HOME"] = _dir["cache"],
-        ["XDG_CONFIG_HOME"] = _dir["config"],
+        ["XDG_CACHE_HOME"] = Dir["cache"],
+        ["XDG_CONFIG_HOME"] = Dir["config"],
         ["ALSOFT_DRIVERS"] = "null",
-        [DesktopDevice.OpenerVariable] = _dir["opener.sh"],
-        ["OPENED"] = _dir["opened.txt"],
+        [DesktopDevice.OpenerVariable] = Dir["opener.sh"],
+        ["OPENED"] = Dir["opened.txt"],
     };
 
-    private void AcceptConsent() => TestFiles.WithConsentAccepted(_dir);
+    private void AcceptConsent() => TestFiles.WithConsentAccepted(Dir);
 
     private static string Seconds(double s) => s.ToString(CultureInfo.InvariantCulture);
 
@@ -45,40 +43,39 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
 
     private DesktopProcess.Result Play(string steps, params string[] gameArgs)
     {
-        File.WriteAllText(_dir["opener.sh"], "#!/bin/sh\nprintf '%s\\n' \"$@\" >> \"$OPENED\"\n");
+        File.WriteAllText(Dir["opener.sh"], "#!/bin/sh\nprintf '%s\\n' \"$@\" >> \"$OPENED\"\n");
         if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(_dir["opener.sh"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", .. gameArgs], steps, Env(), _dir["game.log"]);
-        output.WriteLine($"[{string.Join(' ', gameArgs)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stdout}\n{result.Stderr}");
+            File.SetUnixFileMode(Dir["opener.sh"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", .. gameArgs], steps, Env(), Dir["game.log"]);
+        Output.WriteLine($"[{string.Join(' ', gameArgs)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
         Assert.False(result.Stdout.Contains(ScriptedGame.Late, StringComparison.Ordinal), "the steps came late: " + result.Stdout);
         return result;
     }
 
-    private string[] Opened => File.Exists(_dir["opened.txt"]) ? File.ReadAllLines(_dir["opened.txt"]) : [];
+    private string[] Opened => File.Exists(Dir["opened.txt"]) ? File.ReadAllLines(Dir["opened.txt"]) : [];
 
     private static bool CreamOrWhite((byte R, byte G, byte B) c) => c.R >= 240 && c.G >= 235 && c.B >= 215;
 
-    [Fact]
+    [SkippableFact]
     public void EscapeShowsTheExitDialogAndAClickOnYesEndsTheGameWithItsSettingsKept()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var shown = Play("""
             at 2.2
             key Escape
-            """, "--screenshot", _dir["dialog.png"], "--after", "3");
-        var hidden = Play("at 1", "--screenshot", _dir["menu.png"], "--after", "2.2");
+            """, "--screenshot", Dir["dialog.png"], "--after", "3");
+        var hidden = Play("at 1", "--screenshot", Dir["menu.png"], "--after", "2.2");
         Assert.Equal((0, 0), (shown.ExitCode, hidden.ExitCode));
 
         // The card stands in the middle of the view, over the Play button, and only after Escape.
         var card = (View.Pixel(-0.8, 2.3).X, View.Pixel(-0.8, 2.3).Y, (int)(1.6 * View.PixelsPerUnit), (int)(4.6 * View.PixelsPerUnit));
-        var withDialog = Png.Read(_dir["dialog.png"]);
-        var without = Png.Read(_dir["menu.png"]);
+        var withDialog = Png.Read(Dir["dialog.png"]);
+        var without = Png.Read(Dir["menu.png"]);
         var changed = MenuScreen.ShareChanged(withDialog, without, 40);
         var creamEdge = MenuScreen.Share(withDialog, (card.Item1, card.Item2 + card.Item4 / 2, 6, 40), CreamOrWhite);
-        output.WriteLine($"{changed:P1} changed; the card's left inside edge is {creamEdge:P0} cream");
+        Output.WriteLine($"{changed:P1} changed; the card's left inside edge is {creamEdge:P0} cream");
         Assert.NotEmpty(MenuScreen.PlayButtonProblems(withDialog, View));
         Assert.Empty(MenuScreen.PlayButtonProblems(without, View));
         Assert.True(creamEdge > 0.9, $"no cream card at the middle: {creamEdge:P0}");
@@ -99,31 +96,30 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["musicOn=0", "popup=100"], File.ReadAllLines(SettingsFile).Order(StringComparer.Ordinal));
     }
 
-    [Fact]
+    [SkippableFact]
     public void AcceptOnThePopupIsRememberedWhenTheGameStartsAgainWithTheSameConfiguration()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var first = Play($"""
             at 2.2
             {Click(Accept)}
-            """, "--screenshot", _dir["accepted.png"], "--after", "3.2");
+            """, "--screenshot", Dir["accepted.png"], "--after", "3.2");
         var fresh = new TempDir("gw-shell-fresh");
         var popupEnv = Env();
         popupEnv["XDG_CONFIG_HOME"] = fresh["config"];
-        var popup = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", _dir["popup.png"], "--after", "2.2"], "at 1",
-            popupEnv, _dir["popup.log"]);
+        var popup = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", Dir["popup.png"], "--after", "2.2"], "at 1",
+            popupEnv, Dir["popup.log"]);
         fresh.Dispose();
-        var second = Play("at 1", "--screenshot", _dir["again.png"], "--after", "2.2");
+        var second = Play("at 1", "--screenshot", Dir["again.png"], "--after", "2.2");
         Assert.Equal((0, 0, 0), (first.ExitCode, popup.ExitCode, second.ExitCode));
         Assert.Equal(["popup=100"], File.ReadAllLines(SettingsFile));
 
-        var withPopup = Png.Read(_dir["popup.png"]);
-        var again = Png.Read(_dir["again.png"]);
-        var accepted = Png.Read(_dir["accepted.png"]);
+        var withPopup = Png.Read(Dir["popup.png"]);
+        var again = Png.Read(Dir["again.png"]);
+        var accepted = Png.Read(Dir["accepted.png"]);
         var (mx, my) = View.Pixel(PopupMiddle.X, PopupMiddle.Y);
         var middle = (mx - 30, my - 30, 60, 60);
-        output.WriteLine($"middle of the panel: {MenuScreen.Share(withPopup, middle, CreamOrWhite):P0} cream with the popup, "
+        Output.WriteLine($"middle of the panel: {MenuScreen.Share(withPopup, middle, CreamOrWhite):P0} cream with the popup, "
                          + $"{MenuScreen.Share(again, middle, CreamOrWhite):P0} on the second start");
         Assert.True(MenuScreen.Share(withPopup, middle, CreamOrWhite) > 0.9, "a fresh configuration shows no popup");
         Assert.NotEmpty(MenuScreen.PlayButtonProblems(withPopup, View));
@@ -138,11 +134,10 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(difference <= 2, $"the second start looks different from the menu after Accept (up to {difference} per channel)");
     }
 
-    [Fact]
+    [SkippableFact]
     public void RateUsShowsTheParentsGateAndTheOpenerStartsOnlyOnceTheGateIsPassed()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var gate = new GateLayout(View.Width, View.Height);
         var (hx, hy) = ((int)gate.HoldCentre.X + View.X, (int)gate.HoldCentre.Y + View.Y);
@@ -151,10 +146,10 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         var shot = Play($"""
             at 2.0
             {Click(RateUs)}
-            """, "--screenshot", _dir["gate.png"], "--after", "3");
+            """, "--screenshot", Dir["gate.png"], "--after", "3");
         Assert.Equal(0, shot.ExitCode);
         Assert.Empty(Opened);
-        var png = Png.Read(_dir["gate.png"]);
+        var png = Png.Read(Dir["gate.png"]);
         var panelCream = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 40, (int)gate.PanelTopLeft.Y + 150, 100, 100), CreamOrWhite);
         Assert.True(panelCream > 0.9, $"no gate panel: {panelCream:P0} cream");
         Assert.True(MenuScreen.IsBluishGreen(png[hx, hy + 30]), $"no green button at the middle: {MenuScreen.Hex(png[hx, hy + 30])}");
@@ -183,7 +178,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             sleep 0.5
             echo "after-full-hold $(cat "$OPENED" 2>/dev/null | wc -l)"
             """;
-        var run = Play(steps, "--screenshot", _dir["after.png"], "--after", "12");
+        var run = Play(steps, "--screenshot", Dir["after.png"], "--after", "12");
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("after-short-hold 0", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("at-2.5-s 0", run.Stdout, StringComparison.Ordinal);
@@ -193,17 +188,16 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("parents' gate: closed with Escape", run.Stderr, StringComparison.Ordinal);
         Assert.Contains("(the game asked for market://details?id=com.gloopworks.slimefactory)", run.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("level: 1 loaded", run.Stderr, StringComparison.Ordinal);
-        Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(_dir["after.png"]), View));
+        Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(Dir["after.png"]), View));
     }
 
     /// <summary>The menu's advert buttons' offers wait behind the gate too: held long enough, the card comes.</summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void AnOfferFromTheMenuComesOnlyThroughTheGate(bool hold)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var gate = new GateLayout(View.Width, View.Height);
         var (hx, hy) = ((int)gate.HoldCentre.X + View.X, (int)gate.HoldCentre.Y + View.Y);
@@ -213,25 +207,24 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             at 2.6
             {(hold ? $"xdotool mousemove {hx} {hy} mousedown 1 sleep 3.3 mouseup 1" : "sleep 3.3")}
             """;
-        var result = ScriptedGame.Run(Screen, ["--windowed", "--screenshot", _dir["offer.png"], "--after", "6.4"], steps, Env(), _dir["game.log"]);
-        output.WriteLine(result.Stderr);
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--screenshot", Dir["offer.png"], "--after", "6.4"], steps, Env(), Dir["game.log"]);
+        Output.WriteLine(result.Stderr);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("parents' gate: shown before show an offer", result.Stderr, StringComparison.Ordinal);
         Assert.Equal(hold, result.Stderr.Contains("parents' gate: passed, going on to show an offer", StringComparison.Ordinal));
 
         // A corner of the advert card that the gate's panel does not cover: cream with the card, veiled without.
-        var png = Png.Read(_dir["offer.png"]);
+        var png = Png.Read(Dir["offer.png"]);
         var card = View.Middle(0.62, 0.56);
         var corner = MenuScreen.Share(png, (card.X + 6, card.Y + 6, 30, 30), c => MenuScreen.IsNear(c, MenuScreen.Cream, 10));
         Assert.Equal(hold, corner > 0.9);
         Assert.Equal(!hold, MenuScreen.IsBluishGreen(png[hx, hy + 30]));
     }
 
-    [Fact]
+    [SkippableFact]
     public void WithoutTheGateRateUsOpensTheStorePageAtOnce()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var run = Play($"""
             at 2.0
@@ -276,21 +269,18 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         print("sent WM_DELETE_WINDOW to", win)
         """;
 
-    [Fact]
+    [SkippableFact]
     public void ClosingTheWindowLikeItsTitleBarDoesQuitsAtOnce()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool", "python3"))
-            return;
+        RequireTools("xdotool", "python3");
         AcceptConsent();
-        File.WriteAllText(_dir["close.py"], CloseLikeTheTitleBar);
+        File.WriteAllText(Dir["close.py"], CloseLikeTheTitleBar);
         var run = Play($"""
             at 2.5
-            python3 "{_dir["close.py"]}" "$(xdotool search --name '^GloopWorks$' | head -1)"
+            python3 "{Dir["close.py"]}" "$(xdotool search --name '^GloopWorks$' | head -1)"
             """, "--screenshot", "/dev/null", "--after", "30");
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("sent WM_DELETE_WINDOW", run.Stdout, StringComparison.Ordinal);
         Assert.True(run.Elapsed < TimeSpan.FromSeconds(8), $"the game ran on for {run.Elapsed}");
     }
-
-    public void Dispose() => _dir.Dispose();
 }
