@@ -68,6 +68,12 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The art beside the program (sprites and fonts).</summary>
+    public static string DefaultAssets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The font's file below the assets folder.</summary>
+    public static readonly string FontFile = Path.Combine("fonts", "Quicksand-Bold.ttf");
+
     public GloopGame(LaunchOptions options)
     {
         StartupClock.Mark("platform up");
@@ -93,11 +99,11 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // than the picture shows); when the window grows well past it, or goes full screen, a sharper one is
         // made in the background and takes over (see KeepAtlasSharp). It loads while the window and GL context open.
         var pixelsPerUnit = AtlasScaleFor(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-        var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var assets = options.AssetsPath ?? DefaultAssets;
         _spritesFolder = Path.Combine(assets, "sprites");
         var drawnFirst = SpriteAtlas.DrawnFirstBy(options.Level ?? 0);
         _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit, drawnFirst, _firstFrameShown.Task));
-        var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
+        var fontPath = Path.Combine(assets, FontFile);
         // The font is read and parsed here too; its glyph page is only made when the first text is drawn.
         _fontLoad = Task.Run(() => TextDrawer.TryLoad(fontPath, Log.Info));
 
