@@ -68,6 +68,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The font's file below the assets folder.</summary>
+    public static readonly string FontFile = Path.Combine("fonts", "Quicksand-Bold.ttf");
+
     public GloopGame(LaunchOptions options)
     {
         StartupClock.Mark("platform up");
@@ -97,7 +100,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _spritesFolder = Path.Combine(assets, "sprites");
         var drawnFirst = SpriteAtlas.DrawnFirstBy(options.Level ?? 0);
         _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit, drawnFirst, _firstFrameShown.Task));
-        var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
+        var fontPath = Path.Combine(assets, FontFile);
         // The font is read and parsed here too; its glyph page is only made when the first text is drawn.
         _fontLoad = Task.Run(() => TextDrawer.TryLoad(fontPath, Log.Info));
 
