@@ -383,8 +383,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         {
             var box = CurrentLetterbox();
             _world.Platform.ScreenSize = ViewSize(box);
+            _gate.TakeReports();
             var gateWasUp = _gate.Showing;
-            FeedPointer(box, mouse, Pressed(keys, Keys.Escape), real);
+            FeedPointer(box, mouse, keys, real);
             // Escape that answers the gate is the gate's until it is let go: the game does not see it as its back key.
             var escape = keys.IsKeyDown(Keys.Escape);
             if (!escape) _escapeToGate = false;
@@ -419,7 +420,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// an advert card is up, clicks go to the card: the first complete click closes it. Either way the game sees
     /// the pointer as let go.
     /// </summary>
-    private void FeedPointer(Letterbox box, MouseState mouse, bool escapePressed, float real)
+    private void FeedPointer(Letterbox box, MouseState mouse, KeyboardState keys, float real)
     {
         var down = mouse.LeftButton == ButtonState.Pressed;
         var wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
@@ -428,7 +429,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             int gx0 = mouse.X, gy0 = mouse.Y;
             if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var nx, out var ny)) (gx0, gy0) = (nx, ny);
             _gate.Update(real, new GateLayout(box.Viewport.Width, box.Viewport.Height), box.WindowToView(new NVector2(gx0, gy0)),
-                down, down && !wasDown, escapePressed);
+                down && !wasDown, Pressed(keys, Keys.Escape), GateView.Typed(keys, _lastKeys));
             _cardClickArmed = false;
             _input.Touches.Clear();
             if (_input.Held) { _input.Held = false; _input.Released = true; }
