@@ -196,7 +196,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(_dir["after.png"]), View));
     }
 
-    /// <summary>The menu's advert buttons' offers wait behind the gate too: held long enough, the card comes.</summary>
+    /// <summary>With the developers' advert cards on, the menu's offers wait behind the gate too: held long enough, the card comes.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -213,7 +213,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             at 2.6
             {(hold ? $"xdotool mousemove {hx} {hy} mousedown 1 sleep 3.3 mouseup 1" : "sleep 3.3")}
             """;
-        var result = ScriptedGame.Run(Screen, ["--windowed", "--screenshot", _dir["offer.png"], "--after", "6.4"], steps, Env(), _dir["game.log"]);
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--show-ad-slots", "--screenshot", _dir["offer.png"], "--after", "6.4"], steps, Env(), _dir["game.log"]);
         output.WriteLine(result.Stderr);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("parents' gate: shown before show an offer", result.Stderr, StringComparison.Ordinal);
