@@ -196,8 +196,9 @@ public sealed class PlayGuide : Script
             return;
         }
         float k = _wobbleT / WobbleTime;
-        _wobbleWritten = _wobbleBase + WobbleDegrees * MathF.Sin(k * MathF.PI * 5f) * (1f - k);
-        SetZ(o, _wobbleWritten);
+        SetZ(o, _wobbleBase + WobbleDegrees * MathF.Sin(k * MathF.PI * 5f) * (1f - k));
+        // Angles read back in 0..360: what counts as ours is what the object now reports.
+        _wobbleWritten = o.LocalRotation.Z;
     }
 
     private void EndWobble()

@@ -17,7 +17,8 @@ public static class GuideKit
     {
         var o = k.Obj(GuideName, 0f, 0f);
         o.AddComponent(new AudioSource { Clip = "notyet", Volume = 0.7f });
-        var hand = k.Sprite("guideHand", "ui", "hint_hand", 0f, 0f, 190);
+        // Over everything, popups and dialogs included: it only ever shows what can be done now.
+        var hand = k.Sprite("guideHand", "ui", "hint_hand", 0f, 0f, 400);
         hand.Active = false;
         var locks = new SceneObject?[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
