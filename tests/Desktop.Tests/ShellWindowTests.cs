@@ -245,7 +245,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(_dir["after.png"]), View));
     }
 
-    /// <summary>The menu's advert buttons' offers wait behind the gate too: answered, the card comes.</summary>
+    /// <summary>With the developers' advert cards on, the menu's offers wait behind the gate too: answered, the card comes.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -262,7 +262,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             at 2.8
             {(answer ? "answer" : "sleep 1")}
             """;
-        var result = ScriptedGame.Run(Screen, ["--windowed", "--screenshot", _dir["offer.png"], "--after", "4.6"], steps, Env(), _dir["game.log"]);
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--show-ad-slots", "--screenshot", _dir["offer.png"], "--after", "4.6"], steps, Env(), _dir["game.log"]);
         output.WriteLine(result.Stdout + result.Stderr);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("parents' gate: shown before show an offer", result.Stderr, StringComparison.Ordinal);

@@ -108,7 +108,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
         _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
-        _ads = new AdvertStandIn(showCards: !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
+        _ads = new AdvertStandIn(showCards: options.ShowAdSlots && !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
         // Saved by a worker of its own: a toggle never waits for the disk.
         _settings = new FileSettingsStore(Path.Combine(UserFolders.Current.Config, "settings.txt"), new DesktopLog(), writeInBackground: true);
         _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes(), Deferred = true };
