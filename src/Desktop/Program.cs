@@ -28,6 +28,12 @@ public static class Program
             return 1;
         }
 
+        if (MissingArt(options.AssetsPath ?? GloopGame.InstalledAssets()) is { } noArt)
+        {
+            Console.Error.WriteLine($"GloopWorks: {noArt}");
+            return 1;
+        }
+
         if (MissingDisplay() is { } why)
         {
             Console.Error.WriteLine($"GloopWorks: {why}");
@@ -41,6 +47,11 @@ public static class Program
         {
             using var game = new GloopGame(options);
             StartupClock.Mark("game made");
+            if (HeadlessDriver() is { } headless)
+            {
+                Console.Error.WriteLine($"GloopWorks: {headless}");
+                return 1;
+            }
             game.Run();
             return game.ExitCode;
         }
@@ -48,6 +59,28 @@ public static class Program
         {
             Console.Error.WriteLine($"GloopWorks: could not open the game window ({e.Message})");
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// A game without its art would open a blank window: a folder that is not there, or an install that lost its
+    /// sprites or its font, is refused with one line instead.
+    /// </summary>
+    internal static string? MissingArt(string assets)
+    {
+        try
+        {
+            var sprites = Path.Combine(assets, "sprites");
+            if (!Directory.Exists(sprites) || !Directory.EnumerateFiles(sprites, "*.svg", SearchOption.AllDirectories).Any())
+                return $"the game's art is missing (no sprites in {LaunchOptions.Shown(sprites)}); install the game again";
+            var font = Path.Combine(assets, GloopGame.FontFile);
+            if (!File.Exists(font))
+                return $"the game's font is missing ({LaunchOptions.Shown(font)}); install the game again";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the game's art cannot be read ({e.Message}); install the game again";
         }
     }
 
@@ -77,13 +110,32 @@ public static class Program
     /// picture right, so on Linux the game refuses to start instead, with one line that says why. A player who
     /// asks for a driver through SDL_VIDEODRIVER gets it.
     /// </summary>
+    /// A DISPLAY that names no X server that answers (a stale one, ssh without X forwarding) is refused the same way.
     internal static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return null;
-        return "no display server to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); start the game from a desktop session";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no display server to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); start the game from a desktop session";
+        if (!NativeDesktop.X11DisplayAnswers())
+            return $"cannot reach the display server DISPLAY names ({LaunchOptions.Shown(display)}); start the game from a desktop session";
+        return null;
+    }
+
+    /// <summary>
+    /// Once the window is made: SDL, when no real video driver works, falls back to one that draws nowhere. The game
+    /// would run unseen for ever, so it stops with one line instead (unless SDL_VIDEODRIVER asked for that driver).
+    /// </summary>
+    private static string? HeadlessDriver()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+            return null;
+        var driver = NativeDesktop.SdlVideoDriver();
+        return NativeDesktop.IsHeadlessVideoDriver(driver)
+            ? $"no display to open the window on (only SDL's '{driver}' driver started); start the game from a desktop session"
+            : null;
     }
 }

@@ -54,6 +54,13 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Atlas pixels per world unit (window pixels per unit on the screen it was made for).</summary>
     public float PixelsPerUnit { get; }
 
+    /// <summary>
+    /// Whether a page read back from the cache turned out damaged (cut short, a changed byte) or went away. The
+    /// cache has then been taken out of use, so the next start rebuilds it; the game builds a new atlas in the
+    /// meantime (see GloopGame) to have the page's sprites back in this run.
+    /// </summary>
+    public bool FoundDamage { get; private set; }
+
     /// <summary>Whether the page is on the GPU now.</summary>
     public bool IsResident(int page) => _pages[page] is not null;
 
@@ -75,8 +82,16 @@ public sealed class SpriteAtlas : IDisposable
     public Texture2D? Page(int page)
     {
         var texture = _pages[page];
-        if (texture is not null || _unreadable[page])
-            return texture;
+        return texture is not null || _unreadable[page] ? texture : Upload(page);
+    }
+
+    /// <summary>
+    /// Puts a page on the GPU. Apart from <see cref="Page"/>, which runs for every sprite of every frame: the
+    /// strip reader's closure here would otherwise be allocated on each of those calls, upload or not.
+    /// </summary>
+    private Texture2D? Upload(int page)
+    {
+        Texture2D texture;
         var p = _data.Pages[page];
         if (!p.IsDrawn)
         {
@@ -102,11 +117,16 @@ public sealed class SpriteAtlas : IDisposable
                 texture.SetData(_data.Pixels(page));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or AggregateException)
         {
             texture.Dispose();
             _unreadable[page] = true;
-            _log($"atlas: page {page} could not be read again ({e.Message}); its sprites are not drawn");
+            if (!FoundDamage)
+            {
+                FoundDamage = true;
+                _data.Discard?.Invoke();
+            }
+            _log($"atlas: page {page} could not be read again ({e.Message}); its sprites are not drawn until the atlas is rebuilt");
             return null;
         }
         _pages[page] = texture;
@@ -214,6 +234,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             Reread = i => Stored().Pixels(i),
             ReadStrips = (i, rows, strip) => Stored().ReadStrips!(i, rows, strip),
+            Discard = () => AtlasCache.Discard(AtlasCache.FolderFor(cacheRoot, key)),
             CanReread = () => write.IsCompletedSuccessfully && write.Result,
         };
         return new AtlasLoad(built, false, elapsed, problem, write);

@@ -46,18 +46,20 @@ public sealed class DrawList
     private Item[] _items = new Item[256];
     private int[] _order = new int[256];
     private int _count;
-    private readonly Comparer<int> _drawOrder;
+    // A Comparison, not a Comparer: sorting a span with a Comparison allocates nothing, where Array.Sort with
+    // an IComparer makes a new delegate on every call.
+    private readonly Comparison<int> _drawOrder;
 
     public DrawList()
     {
-        _drawOrder = Comparer<int>.Create((a, b) =>
+        _drawOrder = (a, b) =>
         {
             ref readonly var x = ref _items[a];
             ref readonly var y = ref _items[b];
             var c = x.Order.CompareTo(y.Order);
             if (c == 0) c = y.Depth.CompareTo(x.Depth);
             return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        });
+        };
     }
 
     public int Count => _count;
@@ -130,8 +132,9 @@ public sealed class DrawList
     {
         for (var i = 0; i < _count; i++)
             _order[i] = i;
-        Array.Sort(_order, 0, _count, _drawOrder);
-        return _order.AsSpan(0, _count);
+        var sorted = _order.AsSpan(0, _count);
+        sorted.Sort(_drawOrder);
+        return sorted;
     }
 
     /// <summary>Draws everything in one pass, clipped to <paramref name="clip"/> (window pixels), and empties the list.</summary>

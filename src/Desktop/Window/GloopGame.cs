@@ -68,6 +68,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The font's file below the assets folder.</summary>
+    public static readonly string FontFile = Path.Combine("fonts", "Quicksand-Bold.ttf");
+
     public GloopGame(LaunchOptions options)
     {
         StartupClock.Mark("platform up");
@@ -97,7 +100,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _spritesFolder = Path.Combine(assets, "sprites");
         var drawnFirst = SpriteAtlas.DrawnFirstBy(options.Level ?? 0);
         _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit, drawnFirst, _firstFrameShown.Task));
-        var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
+        var fontPath = Path.Combine(assets, FontFile);
         // The font is read and parsed here too; its glyph page is only made when the first text is drawn.
         _fontLoad = Task.Run(() => TextDrawer.TryLoad(fontPath, Log.Info));
 
@@ -105,8 +108,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
         _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
-        _ads = new AdvertStandIn(showCards: !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
-        _settings = new FileSettingsStore(Path.Combine(UserFolders.Current.Config, "settings.txt"), new DesktopLog());
+        _ads = new AdvertStandIn(showCards: options.ShowAdSlots && !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
+        // Saved by a worker of its own: a toggle never waits for the disk.
+        _settings = new FileSettingsStore(Path.Combine(UserFolders.Current.Config, "settings.txt"), new DesktopLog(), writeInBackground: true);
         _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes(), Deferred = true };
 
         // The first level is built while the window opens, as soon as the atlas says which sprites there are;
@@ -120,6 +124,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // the steady rate starts after it (see EndDraw).
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // Out of focus the loop wakes twenty times a second, only to see whether the focus came back.
+        InactiveSleepTime = TimeSpan.FromMilliseconds(50);
 
         Activated += (_, _) =>
         {
@@ -183,6 +189,10 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// <summary>A window this much sharper than the atlas gets a new atlas at its own scale.</summary>
     private const float AtlasUpgradeRatio = 1.1f;
 
+    /// <summary>Rebuilds of a damaged atlas in one run (a cache that keeps going bad is not chased for ever).</summary>
+    private const int MaxAtlasRepairs = 2;
+    private int _atlasRepairs;
+
     /// <summary>Frames a new window size is kept before a sharper atlas is asked for (a drag resizes many times).</summary>
     private const int AtlasUpgradeSettleFrames = 30;
 
@@ -212,15 +222,26 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             Log.Info($"atlas: now {load.Data.PixelsPerUnit} px/unit for this window ({(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms)");
             return;
         }
+        if (_atlas.FoundDamage && _atlasRepairs < MaxAtlasRepairs)
+        {
+            // A page read back from the cache was damaged: the cache is out of use already, so this builds it anew.
+            _atlasRepairs++;
+            Log.Info("atlas: rebuilding it, a cached page was damaged");
+            var scale = _atlas.PixelsPerUnit;
+            var sprites = _spritesFolder;
+            _atlasUpgrade = Task.Run(() => LoadAtlas(sprites, scale));
+            return;
+        }
         if (_framesSinceResize < AtlasUpgradeSettleFrames)
             return;
         var pp = GraphicsDevice.PresentationParameters;
         var wanted = AtlasScaleFor(pp.BackBufferWidth, pp.BackBufferHeight);
-        if (wanted <= _atlas.PixelsPerUnit * AtlasUpgradeRatio)
-            return;
-        var folder = _spritesFolder;
-        _atlasUpgrade = Task.Run(() => LoadAtlas(folder, wanted));
+        if (wanted > _atlas.PixelsPerUnit * AtlasUpgradeRatio)
+            _atlasUpgrade = StartAtlasLoad(_spritesFolder, wanted);
     }
+
+    // A method of its own: a lambda in KeepAtlasSharp would have its captured variables allocated on every frame.
+    private static Task<AtlasLoad> StartAtlasLoad(string folder, float pixelsPerUnit) => Task.Run(() => LoadAtlas(folder, pixelsPerUnit));
 
     /// <summary>
     /// The atlas from the cache or rasterized (off the main thread). A sprites folder that cannot be read at all
@@ -340,8 +361,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private void Toggle(string key)
     {
         bool on = _settings.GetInt(key, 1) != 0;
-        _settings.SetInt(key, on ? 0 : 1);
-        Log.Info($"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
+        // Heard at once; the line is logged once the file holds it.
+        _settings.SetInt(key, on ? 0 : 1, $"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
         ApplyVolumes();
     }
 
@@ -362,8 +383,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         {
             var box = CurrentLetterbox();
             _world.Platform.ScreenSize = ViewSize(box);
+            _gate.TakeReports();
             var gateWasUp = _gate.Showing;
-            FeedPointer(box, mouse, Pressed(keys, Keys.Escape), real);
+            FeedPointer(box, mouse, keys, real);
             // Escape that answers the gate is the gate's until it is let go: the game does not see it as its back key.
             var escape = keys.IsKeyDown(Keys.Escape);
             if (!escape) _escapeToGate = false;
@@ -379,15 +401,26 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
         _lastKeys = keys;
         _lastMouse = mouse;
+        var draw = MustDraw;
+        if (!draw) SuppressDraw();
+        FrameTrace.Frame(draw);
         base.Update(gameTime);
     }
+
+    /// <summary>
+    /// Whether this frame is drawn. Out of focus (behind another window, minimised, hidden) nothing moves, so the
+    /// last picture stays up and nothing is drawn; only a new window size is drawn, until it has settled, and the
+    /// first frame, and a screenshot still to be taken.
+    /// </summary>
+    private bool MustDraw => IsActive || !_presentedOnce || _framesSinceResize <= SettleFrames
+                             || (_options.ScreenshotPath is not null && !_screenshotDone);
 
     /// <summary>
     /// The mouse in pixels of the view. While the parents' gate is up, the pointer and Escape are the gate's; while
     /// an advert card is up, clicks go to the card: the first complete click closes it. Either way the game sees
     /// the pointer as let go.
     /// </summary>
-    private void FeedPointer(Letterbox box, MouseState mouse, bool escapePressed, float real)
+    private void FeedPointer(Letterbox box, MouseState mouse, KeyboardState keys, float real)
     {
         var down = mouse.LeftButton == ButtonState.Pressed;
         var wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
@@ -396,7 +429,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             int gx0 = mouse.X, gy0 = mouse.Y;
             if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var nx, out var ny)) (gx0, gy0) = (nx, ny);
             _gate.Update(real, new GateLayout(box.Viewport.Width, box.Viewport.Height), box.WindowToView(new NVector2(gx0, gy0)),
-                down, down && !wasDown, escapePressed);
+                down && !wasDown, Pressed(keys, Keys.Escape), GateView.Typed(keys, _lastKeys));
             _cardClickArmed = false;
             _input.Touches.Clear();
             if (_input.Held) { _input.Held = false; _input.Released = true; }
@@ -582,6 +615,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         StartupClock.Mark("exiting");
+        FrameTrace.Report();
         // A cold start, or a sharper atlas for a bigger window, may still be writing the atlas cache; give it a
         // moment so the next start is warm.
         _firstFrameShown.TrySetResult();
@@ -592,6 +626,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         writes.AddRange(_upgradeCacheWrites);
         if (!Task.WaitAll([.. writes], TimeSpan.FromSeconds(10)))
             Log.Info("atlas: the cache was still being written at exit");
+        if (!_settings.Flush(TimeSpan.FromSeconds(3)))
+            Log.Info("settings: still being saved at exit");
         base.OnExiting(sender, args);
     }
 
@@ -608,6 +644,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             {
                 Log.Info($"sound: {e.InnerException?.Message}");
             }
+            _settings.Dispose();
             _atlas?.Dispose();
             _text?.Dispose();
             _white?.Dispose();
