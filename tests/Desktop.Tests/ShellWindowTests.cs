@@ -18,9 +18,12 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
 
     // Where the menu's level content puts things (world units).
     private static readonly (double X, double Y) RateUs = (-7.7, -3.9);
-    private static readonly (double X, double Y) Yes = (0, 0.1);
-    private static readonly (double X, double Y) Accept = (2.1, -0.45);
-    private static readonly (double X, double Y) PopupMiddle = (0.5, 1.5);   // plain panel over the sky
+    private static readonly (double X, double Y) Yes = (1.15, -0.75);
+    private static readonly (double X, double Y) Accept = (2.3, -1.3);
+    private static readonly (double X, double Y) Privacy = (-7.7, -2.2);
+    private static readonly (double X, double Y) PopupMiddle = (0, -2.1);    // plain panel between its two buttons, over the grass
+    private static readonly (double X, double Y) CardMiddle = (2.4, -0.75);  // plain exit card between Yes and No
+    private static readonly (double X, double Y) Grass = (-2.2, -4.3);       // the menu's grass, left of the card
 
     private string SettingsFile => Path.Combine(_dir["config"], "gloopworks", "settings.txt");
 
@@ -72,16 +75,28 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         var hidden = Play("at 1", "--screenshot", _dir["menu.png"], "--after", "2.2");
         Assert.Equal((0, 0), (shown.ExitCode, hidden.ExitCode));
 
-        // The card stands in the middle of the view, over the Play button, and only after Escape.
-        var card = (View.Pixel(-0.8, 2.3).X, View.Pixel(-0.8, 2.3).Y, (int)(1.6 * View.PixelsPerUnit), (int)(4.6 * View.PixelsPerUnit));
+        // The card stands over the Play button, only after Escape, and the veil darkens the menu around it.
         var withDialog = Png.Read(_dir["dialog.png"]);
         var without = Png.Read(_dir["menu.png"]);
         var changed = MenuScreen.ShareChanged(withDialog, without, 40);
-        var creamEdge = MenuScreen.Share(withDialog, (card.Item1, card.Item2 + card.Item4 / 2, 6, 40), CreamOrWhite);
-        output.WriteLine($"{changed:P1} changed; the card's left inside edge is {creamEdge:P0} cream");
+        var (mx, my) = View.Pixel(CardMiddle.X, CardMiddle.Y);
+        var creamMiddle = MenuScreen.Share(withDialog, (mx - 15, my - 15, 30, 30), CreamOrWhite);
+        var (gx, gy) = View.Pixel(Grass.X, Grass.Y);
+        int Light((byte R, byte G, byte B) c) => c.R + c.G + c.B;
+        output.WriteLine($"{changed:P1} changed; the card's middle is {creamMiddle:P0} cream; the grass {MenuScreen.Hex(without[gx, gy])} -> {MenuScreen.Hex(withDialog[gx, gy])}");
         Assert.NotEmpty(MenuScreen.PlayButtonProblems(withDialog, View));
         Assert.Empty(MenuScreen.PlayButtonProblems(without, View));
-        Assert.True(creamEdge > 0.9, $"no cream card at the middle: {creamEdge:P0}");
+        Assert.True(creamMiddle > 0.9, $"no cream card: {creamMiddle:P0}");
+        Assert.InRange(Light(withDialog[gx, gy]), Light(without[gx, gy]) * 0.35, Light(without[gx, gy]) * 0.75);
+
+        // With the dialog out, the offer buttons under the veil still answer.
+        var offer = Play($"""
+            at 2.2
+            key Escape
+            at 3.0
+            {Click(MenuScreen.Advert1)}
+            """, "--screenshot", "/dev/null", "--after", "4");
+        Assert.Contains("adverts: interstitial requested, placement 0", offer.Stderr, StringComparison.Ordinal);
 
         // M first (a setting written), then Escape, then a real click on Yes: the game ends by itself long
         // before its screenshot time, with exit code 0, and the settings file holds both settings.
@@ -104,10 +119,14 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
     {
         if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
             return;
+        // A fresh configuration: Privacy beside the panel opens the privacy page; then Accept.
         var first = Play($"""
             at 2.2
+            {Click(Privacy)}
+            at 2.8
             {Click(Accept)}
-            """, "--screenshot", _dir["accepted.png"], "--after", "3.2");
+            """, "--no-parents-gate", "--screenshot", _dir["accepted.png"], "--after", "3.8");
+        Assert.Equal([Game.GameSettings.PrivacyPageAddress], Opened);
         var fresh = new TempDir("gw-shell-fresh");
         var popupEnv = Env();
         popupEnv["XDG_CONFIG_HOME"] = fresh["config"];
@@ -126,6 +145,11 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"middle of the panel: {MenuScreen.Share(withPopup, middle, CreamOrWhite):P0} cream with the popup, "
                          + $"{MenuScreen.Share(again, middle, CreamOrWhite):P0} on the second start");
         Assert.True(MenuScreen.Share(withPopup, middle, CreamOrWhite) > 0.9, "a fresh configuration shows no popup");
+        // Its words are drawn: dark ink across the lines of the two sentences.
+        var (lx, ly) = View.Pixel(-3.5, 0.85);
+        var ink = MenuScreen.Share(withPopup, (lx, ly, (int)(7 * View.PixelsPerUnit), (int)(0.9 * View.PixelsPerUnit)), c => c.R < 110 && c.G < 130 && c.B < 140);
+        output.WriteLine($"the sentences' band is {ink:P1} ink");
+        Assert.True(ink > 0.04, $"no words on the popup: {ink:P1} ink");
         Assert.NotEmpty(MenuScreen.PlayButtonProblems(withPopup, View));
         // Accepted, and on the next start: the plain menu, the Play button in view, the same picture both times
         // (apart from the wobbling Play button).
