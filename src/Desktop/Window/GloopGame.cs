@@ -533,16 +533,16 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         var box = CurrentLetterbox();
         if (box.Viewport.Width > 0 && _batch is not null && _white is not null && _atlas is not null)
         {
-            // The clear paints the view's own colour (the level's background covers it anyway); the bars, where
-            // the window is not 16:9, are thin strips drawn after. No full-window layer is filled twice.
-            GraphicsDevice.Clear(ViewColor);
+            // The view's own colour is cleared to only where no opaque background covers the whole view (the draw
+            // list knows); the bars, where the window is not 16:9, are thin strips drawn after. No full-window
+            // layer is filled twice.
             if (_world is not null) _renderer!.Compose(_world, _drawList, box);
             if (_world is not null)
                 _soundControls.Compose(_drawList, box, _atlas, _world.LoadedLevel == 0,
                     _settings.GetInt(MusicOnKey, 1) != 0, _settings.GetInt(EffectsOnKey, 1) != 0);
             if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
             if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
-            _drawList.Flush(_batch, _text, box.Viewport);
+            _drawList.Flush(_batch, _text, box.Viewport, ViewColor);
             DrawBars(box);
         }
         else
