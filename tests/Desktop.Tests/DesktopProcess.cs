@@ -35,6 +35,21 @@ internal static class DesktopProcess
             .Select(dir => Path.Combine(dir, tool))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>
+    /// Goes on where xvfb-run and these tools are on PATH. Otherwise the test is skipped, saying what to install,
+    /// except where CI is set: there it fails. The test must be a [SkippableFact] or [SkippableTheory].
+    /// </summary>
+    public static void RequireWindowTools(params string[] tools)
+    {
+        var missing = new[] { "xvfb-run" }.Concat(tools).Where(t => FindOnPath(t) is null).ToList();
+        if (missing.Count == 0)
+            return;
+        var message = $"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox)";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Assert.Fail(message);
+        Skip.If(true, message + "; not run here because CI is not set");
+    }
+
     /// <summary>Runs the game directly (no display), e.g. for command-line errors.</summary>
     public static Result RunBare(IEnumerable<string> args, IDictionary<string, string>? env = null, TimeSpan? timeout = null) =>
         Start(Executable, args, env ?? new Dictionary<string, string>(), timeout ?? TimeSpan.FromSeconds(30));
@@ -46,10 +61,10 @@ internal static class DesktopProcess
         return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, env, timeout ?? TimeSpan.FromSeconds(60)));
     }
 
-    /// <summary>Runs a shell script on a fresh virtual screen; $GAME in it is the executable.</summary>
-    public static Result RunScriptOnScreen(string screen, string script, IDictionary<string, string> env, TimeSpan? timeout = null)
+    /// <summary>Runs a shell script on a fresh virtual screen; $GAME in it is the executable (or <paramref name="game"/>).</summary>
+    public static Result RunScriptOnScreen(string screen, string script, IDictionary<string, string> env, TimeSpan? timeout = null, string? game = null)
     {
-        var withGame = new Dictionary<string, string>(env) { ["GAME"] = Executable };
+        var withGame = new Dictionary<string, string>(env) { ["GAME"] = game ?? Executable };
         string[] xvfbArgs = ["-a", "-s", $"-screen 0 {screen}x24", "bash", "-c", script];
         return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, withGame, timeout ?? TimeSpan.FromSeconds(60)));
     }
@@ -66,6 +81,10 @@ internal static class DesktopProcess
     /// <summary>Runs a helper program (not the game) and waits for it.</summary>
     public static Result Start(string file, IEnumerable<string> args) =>
         Start(file, args, new Dictionary<string, string>(), TimeSpan.FromSeconds(30));
+
+    /// <summary>Runs a helper program that may take longer.</summary>
+    public static Result Start(string file, IEnumerable<string> args, TimeSpan timeout) =>
+        Start(file, args, new Dictionary<string, string>(), timeout);
 
     private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
     {

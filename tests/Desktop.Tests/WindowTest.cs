@@ -10,24 +10,13 @@ namespace GloopWorks.Desktop.Tests;
 /// </summary>
 public abstract class WindowTest(ITestOutputHelper output, TempDir dir) : IDisposable
 {
-    private const string Install = "Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox";
-
     protected ITestOutputHelper Output { get; } = output;
 
     /// <summary>The class's scratch folder.</summary>
     protected TempDir Dir { get; } = dir;
 
     /// <summary>Goes on where xvfb-run and these tools are on PATH; otherwise skips the test, or fails it where CI is set.</summary>
-    protected static void RequireTools(params string[] tools)
-    {
-        var missing = new[] { "xvfb-run" }.Concat(tools).Where(t => DesktopProcess.FindOnPath(t) is null).ToList();
-        if (missing.Count == 0)
-            return;
-        var message = $"window test needs {string.Join(", ", missing)} on PATH ({Install})";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail(message);
-        Skip.If(true, message + "; not run here because CI is not set");
-    }
+    protected static void RequireTools(params string[] tools) => DesktopProcess.RequireWindowTools(tools);
 
     public void Dispose()
     {
