@@ -17,7 +17,14 @@ public sealed record LaunchOptions
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
 
+    /// <summary>No advert stand-in cards, even with <see cref="ShowAdSlots"/>.</summary>
     public bool NoAds { get; init; }
+
+    /// <summary>
+    /// For developers: show a stand-in card where the game asks for an advert. A desktop has no advertising
+    /// service, so without it a request has no visible effect (it is still made and logged).
+    /// </summary>
+    public bool ShowAdSlots { get; init; }
 
     /// <summary>Open addresses and offers without the parents' gate asking first.</summary>
     public bool NoParentsGate { get; init; }
@@ -51,7 +58,8 @@ public sealed record LaunchOptions
           --seed N             seed the random generator with the integer N
           --windowed           start in a window
           --fullscreen         start full screen (Alt+Enter or F11 switches at any time)
-          --no-ads             do not show the parents' corner offers
+          --show-ad-slots      for developers: show a stand-in card where an advert is asked for
+          --no-ads             never show those cards
           --no-parents-gate    open web pages and offers without asking a grown-up first
           --screenshot FILE    save the frame shown after --after seconds as a PNG, then quit
                                (FILE may be /dev/null to just run that long)
@@ -92,6 +100,7 @@ public sealed record LaunchOptions
                 case "--windowed":
                 case "--fullscreen":
                 case "--no-ads":
+                case "--show-ad-slots":
                 case "--no-parents-gate":
                 case "--print-first-frame":
                     if (inlineValue is not null)
@@ -101,6 +110,7 @@ public sealed record LaunchOptions
                         "--windowed" => options with { Fullscreen = false },
                         "--fullscreen" => options with { Fullscreen = true },
                         "--no-ads" => options with { NoAds = true },
+                        "--show-ad-slots" => options with { ShowAdSlots = true },
                         "--no-parents-gate" => options with { NoParentsGate = true },
                         _ => options with { PrintFirstFrame = true },
                     };

@@ -9,8 +9,9 @@ public static class Log
     /// The message with every control character (a NUL out of a damaged file, a line break in a path) shown as
     /// an escape such as \x00, so that one event stays one readable line.
     /// </summary>
-    public static string Printable(string message)
+    public static string Printable(string? message)
     {
+        if (message is null) return "";
         var i = 0;
         while (i < message.Length && !char.IsControl(message[i])) i++;
         if (i == message.Length) return message;

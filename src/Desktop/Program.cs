@@ -8,6 +8,8 @@ public static class Program
     {
         StartupClock.MarkMain();
         StartupClock.Mark("main");
+        if (OperatingSystem.IsWindows())
+            WindowsConsole.Connect();
 
         var parsed = LaunchOptions.Parse(args);
         if (parsed.Options is not { } options)
@@ -22,7 +24,13 @@ public static class Program
             return 0;
         }
 
-        if (MissingArt(options.AssetsPath ?? GloopGame.DefaultAssets) is { } noArt)
+        if (Host.UserFolders.TryCurrent(out var noFolders) is null)
+        {
+            Console.Error.WriteLine($"GloopWorks: {noFolders}");
+            return 1;
+        }
+
+        if (MissingArt(options.AssetsPath ?? GloopGame.InstalledAssets()) is { } noArt)
         {
             Console.Error.WriteLine($"GloopWorks: {noArt}");
             return 1;

@@ -17,6 +17,7 @@ public class LaunchOptionsTests
         { "--fullscreen", None with { Fullscreen = true } },
         { "--fullscreen --windowed", None with { Fullscreen = false } },
         { "--no-ads", None with { NoAds = true } },
+        { "--show-ad-slots", None with { ShowAdSlots = true } },
         { "--no-parents-gate", None with { NoParentsGate = true } },
         { "--screenshot out.png", None with { ScreenshotPath = "out.png", ScreenshotAfterSeconds = 2 } },
         { "--screenshot out.png --after 0.5", None with { ScreenshotPath = "out.png", ScreenshotAfterSeconds = 0.5 } },

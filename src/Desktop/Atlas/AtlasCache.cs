@@ -27,16 +27,8 @@ public static class AtlasCache
     /// <summary>A page's PNG is never bigger than its pixels stored uncompressed, with room for the chunks around them.</summary>
     private static long PageLimit(int width, int height) => ((long)width * 4 + 1) * height * 102 / 100 + (1 << 16);
 
-    /// <summary>$XDG_CACHE_HOME/gloopworks, else ~/.cache/gloopworks (on Windows the local app data folder).</summary>
-    public static string DefaultRoot()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "gloopworks");
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GloopWorks", "cache");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "gloopworks");
-    }
+    /// <summary>The user's cache folder for the game (see <see cref="Host.UserFolders"/>).</summary>
+    public static string DefaultRoot() => Host.UserFolders.Current.Cache;
 
     public static string FolderFor(string root, string key) => Path.Combine(root, "atlas-" + key);
 
