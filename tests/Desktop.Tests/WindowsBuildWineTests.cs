@@ -94,7 +94,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
             return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Assert.Fail("the Windows build test " + wine.Missing);
-        output.WriteLine($"the Windows build test {wine.Missing}; not run here because CI is not set");
+        Skip.If(true, $"the Windows build test {wine.Missing}; not run here because CI is not set");
         return false;
     }
 
@@ -162,19 +162,22 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
     }
 
     [SkippableFact]
-    public void UnderWineHelpAndErrorsReachTheCallerAndWithoutAConsoleTheLogFile()
+    public void UnderWineHelpErrorsAndTheFirstFrameLineReachTheCallerAndWithoutAConsoleTheLogFile()
     {
         if (!CanRun())
             return;
         var run = DesktopProcess.RunScriptOnScreen(Screen, $"""
             wine '{wine.Program}' --help; echo "help exit $?"
             wine '{wine.Program}' --level 99; echo "error exit $?"
-            """, wine.Env, TimeSpan.FromSeconds(60));
+            wine '{wine.Program}' --windowed --no-ads --print-first-frame 2>/dev/null; echo "first frame exit $?"
+            """, wine.Env, TimeSpan.FromSeconds(90));
         output.WriteLine($"{run.Stdout}\n{run.Stderr}");
         Assert.Contains("usage: GloopWorks.Desktop [options]", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("help exit 0", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("error exit 2", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("GloopWorks: --level", run.Stderr, StringComparison.Ordinal);
+        Assert.Matches(@"first-frame-ms \d+", run.Stdout);
+        Assert.Contains("first frame exit 0", run.Stdout, StringComparison.Ordinal);
 
         // Started the way Explorer starts it (no console, no redirected output): the text goes to the log file.
         var log = Path.Combine(wine.UserFolder, "AppData", "Local", "GloopWorks", "gloopworks.log");
