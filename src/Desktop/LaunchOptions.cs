@@ -134,18 +134,22 @@ public sealed record LaunchOptions
                     {
                         case "--level":
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > MaxLevel)
-                                return Fail($"--level must be a whole number from 0 to {MaxLevel}, not '{value}'");
+                                return Fail($"--level must be a whole number from 0 to {MaxLevel}, not {Shown(value)}");
                             options = options with { Level = level };
                             break;
                         case "--seed":
                             if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                                return Fail($"--seed must be a whole number, not '{value}'");
+                            {
+                                return Fail(System.Numerics.BigInteger.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                                    ? $"--seed must be from {int.MinValue} to {int.MaxValue}"
+                                    : $"--seed must be a whole number, not {Shown(value)}");
+                            }
                             options = options with { Seed = seed };
                             break;
                         case "--after":
                             if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
                                 || !double.IsFinite(seconds))
-                                return Fail($"--after must be a number of seconds, not '{value}'");
+                                return Fail($"--after must be a number of seconds, not {Shown(value)}");
                             after = seconds;
                             break;
                         case "--screenshot":
@@ -163,7 +167,7 @@ public sealed record LaunchOptions
                 }
 
                 default:
-                    return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+                    return Fail(arg.StartsWith('-') ? $"unknown option {Shown(arg)}" : $"unexpected argument {Shown(arg)}");
             }
         }
 
@@ -175,6 +179,20 @@ public sealed record LaunchOptions
         return new LaunchParse(options, null);
 
         static LaunchParse Fail(string message) => new(null, message);
+    }
+
+    /// <summary>The longest part of a rejected value that an error message repeats.</summary>
+    internal const int ShownLength = 40;
+
+    /// <summary>A rejected value as an error message shows it: quoted, cut short, control characters as '?'.</summary>
+    internal static string Shown(string value)
+    {
+        var cut = value.Length > ShownLength ? value[..ShownLength] : value;
+        var printable = string.Create(cut.Length, cut, static (span, s) =>
+        {
+            for (var i = 0; i < s.Length; i++) span[i] = char.IsControl(s[i]) ? '?' : s[i];
+        });
+        return value.Length > ShownLength ? $"'{printable}…' ({value.Length} characters)" : $"'{printable}'";
     }
 }
 

@@ -29,6 +29,7 @@ public sealed class DrawList
         public Rectangle Source;
         public Matrix3x2 Transform;
         public Color Color;
+        public bool Opaque;
         public string? Text;
         public Vector2 Position;
         public float Size;
@@ -46,29 +47,43 @@ public sealed class DrawList
     private Item[] _items = new Item[256];
     private int[] _order = new int[256];
     private int _count;
-    private readonly Comparer<int> _drawOrder;
+    // A Comparison, not a Comparer: sorting a span with a Comparison allocates nothing, where Array.Sort with
+    // an IComparer makes a new delegate on every call.
+    private readonly Comparison<int> _drawOrder;
 
     public DrawList()
     {
-        _drawOrder = Comparer<int>.Create((a, b) =>
+        _drawOrder = (a, b) =>
         {
             ref readonly var x = ref _items[a];
             ref readonly var y = ref _items[b];
             var c = x.Order.CompareTo(y.Order);
             if (c == 0) c = y.Depth.CompareTo(x.Depth);
             return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        });
+        };
     }
 
     public int Count => _count;
 
-    public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint)
+    /// <summary>
+    /// Off, everything is drawn blended with linear filtering over a clear, as it comes (the picture check draws a
+    /// frame both ways to compare them).
+    /// </summary>
+    internal bool Economical { get; set; } = true;
+
+    /// <summary>
+    /// A sprite to draw. <paramref name="opaque"/> says that every pixel it draws is fully opaque (its art and its
+    /// tint): one that covers the whole view is then drawn without blending, and nothing under it is drawn at all.
+    /// </summary>
+    public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint,
+        bool opaque = false)
     {
         ref var item = ref Next(order, depth, Kind.Sprite);
         item.Texture = texture;
         item.Source = source;
         item.Transform = localToScreen;
         item.Color = tint;
+        item.Opaque = opaque;
     }
 
     public void AddSprite(int order, float depth, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint)
@@ -130,19 +145,47 @@ public sealed class DrawList
     {
         for (var i = 0; i < _count; i++)
             _order[i] = i;
-        Array.Sort(_order, 0, _count, _drawOrder);
-        return _order.AsSpan(0, _count);
+        var sorted = _order.AsSpan(0, _count);
+        sorted.Sort(_drawOrder);
+        return sorted;
     }
 
-    /// <summary>Draws everything in one pass, clipped to <paramref name="clip"/> (window pixels), and empties the list.</summary>
-    public void Flush(SpriteBatch batch, TextDrawer? text, Rectangle clip)
+    /// <summary>
+    /// Draws everything, clipped to <paramref name="clip"/> (window pixels), and empties the list. With a
+    /// <paramref name="clear"/> colour, the render target is cleared to it first, unless an opaque sprite covers the
+    /// whole clip: then that sprite is drawn without blending, and neither the clear nor anything under it is drawn,
+    /// since all of it would be painted over.
+    /// </summary>
+    public void Flush(SpriteBatch batch, TextDrawer? text, Rectangle clip, Color? clear = null)
     {
         var device = batch.GraphicsDevice;
+        var sorted = SortedIndices();
+        var first = Economical ? LastCovering(sorted, clip) : -1;
+        if (first < 0 && clear is { } colour)
+            device.Clear(colour);
         device.ScissorRectangle = clip;
+        if (first >= 0)
+        {
+            ref readonly var cover = ref _items[sorted[first]];
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque,
+                TexelForPixel(cover.Transform) ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
+            SpriteDraw.Draw(batch, cover.Texture!, cover.Source, cover.Transform, cover.Color);
+            batch.End();
+        }
+        var pointRun = false;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-        foreach (var i in SortedIndices())
+        foreach (var i in sorted[(first + 1)..])
         {
             ref readonly var item = ref _items[i];
+            // Texel for pixel, the nearest texel is exactly what linear filtering gives, for much less work.
+            var point = Economical && item.Kind == Kind.Sprite && TexelForPixel(item.Transform);
+            if (point != pointRun)
+            {
+                batch.End();
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, point ? SamplerState.PointClamp : SamplerState.LinearClamp,
+                    DepthStencilState.None, _noCullScissor);
+                pointRun = point;
+            }
             if (item.Kind == Kind.Sprite)
                 SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
             else
@@ -151,6 +194,43 @@ public sealed class DrawList
         }
         batch.End();
         Clear();
+    }
+
+    /// <summary>
+    /// The place in <paramref name="sorted"/> of the last opaque sprite that covers the whole clip, or -1. It covers
+    /// it when its rectangle less one texel on every side does: linear filtering at a sprite's very edge mixes in
+    /// the transparent texels around it, and a pixel there drawn without blending would not be what blending draws.
+    /// </summary>
+    private int LastCovering(ReadOnlySpan<int> sorted, Rectangle clip)
+    {
+        for (var k = sorted.Length - 1; k >= 0; k--)
+        {
+            ref readonly var item = ref _items[sorted[k]];
+            if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
+                continue;
+            var m = item.Transform;
+            // Turned sprites are never counted on to cover.
+            if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+                continue;
+            float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
+            float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
+            if (MathF.Min(x0, x1) <= clip.Left && MathF.Max(x0, x1) >= clip.Right
+                && MathF.Min(y0, y1) <= clip.Top && MathF.Max(y0, y1) >= clip.Bottom)
+                return k;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether the transform puts each texel on exactly one pixel: no turn, a scale of one (mirrored or not) and a
+    /// whole-pixel offset. Every pixel centre then falls on a texel centre.
+    /// </summary>
+    internal static bool TexelForPixel(in Matrix3x2 m)
+    {
+        const float e = 1e-4f, offset = 1e-3f;
+        return MathF.Abs(m.M12) < e && MathF.Abs(m.M21) < e
+            && MathF.Abs(MathF.Abs(m.M11) - 1f) < e && MathF.Abs(MathF.Abs(m.M22) - 1f) < e
+            && MathF.Abs(m.M31 - MathF.Round(m.M31)) < offset && MathF.Abs(m.M32 - MathF.Round(m.M32)) < offset;
     }
 
     public void Clear()
