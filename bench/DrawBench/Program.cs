@@ -23,7 +23,7 @@ namespace GloopWorks.Bench.Draw;
 /// <item>the floor: a clear and one opaque texture the size of the view, copied 1:1 with point sampling, so every
 /// pixel of the picture is written once.</item>
 /// </list>
-/// Idle, the level stands still after a few seconds of play. Busy, it plays on while it is drawn: the catch game
+/// Idle, the level plays on without a player after a few seconds, so its hints and idle motions run. Busy, it plays on while it is drawn: the catch game
 /// (level 6) at its floor pace with the cart under every slime, the truck (level 7) driving. Prints the whole
 /// process's processor time per frame at sixty frames a second (the GL driver's threads included) and the ratios.
 ///   xvfb-run -s "-screen 0 1920x1080x24" bench/DrawBench/bin/Release/net10.0/DrawBench [--fullscreen | --window WxH] [--levels 0,1,..] [--busy 6,7]
@@ -76,7 +76,7 @@ internal sealed record BenchOptions(bool Fullscreen, int Width, int Height, int[
     }
 }
 
-/// <summary>One level to draw: idle (it stands still) or busy (it plays on while drawn).</summary>
+/// <summary>One level to draw: idle (it plays on without a player) or busy (the catch game or the truck at work).</summary>
 internal sealed class Scenario(int level, bool busy)
 {
     public int Level { get; } = level;
@@ -117,11 +117,9 @@ internal sealed class Scenario(int level, bool busy)
         }
     }
 
-    /// <summary>A busy level's next frame; an idle one stands still.</summary>
+    /// <summary>The level's next frame: idle, it plays on without a player (its hints and idle motions run).</summary>
     public void Step()
     {
-        if (!Busy)
-            return;
         if (_cart is { } cart)
         {
             // The cart follows the lowest slime still above it, as a player who never misses would.
@@ -243,16 +241,28 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
         {
             var v = _box.Viewport;
             s.Prepare(new System.Numerics.Vector2(v.Width, v.Height), _options.Seconds);
-            foreach (var (economical, into) in new[] { (true, a), (false, b) })
+            var first = new XColor[a.Length];
+            // The first frame, drawn as it comes; the frame once the still layer has been made, and copied in.
+            foreach (var (economical, into, frames) in new[] { (true, first, 1), (true, a, 2 + 31), (false, b, 1) })
             {
-                GraphicsDevice.SetRenderTarget(target);
-                GraphicsDevice.Clear(XColor.Black);
-                _renderer.Economical = _list.Economical = economical;
-                _renderer.Compose(s.Game.World, _list, _box);
-                _list.Flush(_batch, _text, v, ViewColor);
-                GraphicsDevice.SetRenderTarget(null);
+                for (var f = 0; f < frames; f++)
+                {
+                    GraphicsDevice.SetRenderTarget(target);
+                    GraphicsDevice.Clear(XColor.Black);
+                    _renderer.Economical = _list.Economical = economical;
+                    _renderer.Compose(s.Game.World, _list, _box);
+                    _list.Flush(_batch, _text, v, ViewColor);
+                    GraphicsDevice.SetRenderTarget(null);
+                }
                 target.GetData(into);
             }
+            Compare(first, b, s.Name + ", 1st");
+            Compare(a, b, s.Name);
+        }
+        _renderer.Economical = _list.Economical = true;
+
+        void Compare(XColor[] a, XColor[] b, string name)
+        {
             int differ = 0, far = 0, most = 0;
             for (var i = 0; i < a.Length; i++)
             {
@@ -261,10 +271,9 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
                 if (d > 2) far++;
                 most = Math.Max(most, d);
             }
-            Console.WriteLine($"{s.Name,-16} {differ,19} {far,14} {most,5}");
+            Console.WriteLine($"{name,-16} {differ,19} {far,14} {most,5}");
             if (far > 0) Failed = true;
         }
-        _renderer.Economical = _list.Economical = true;
     }
 
     /// <summary>The next scenario: its level prepared, its frame's items taken apart for the bare loop.</summary>
