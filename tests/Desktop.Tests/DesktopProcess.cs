@@ -83,7 +83,7 @@ internal static class DesktopProcess
     public static Result Start(string file, IEnumerable<string> args) =>
         Start(file, args, new Dictionary<string, string>(), TimeSpan.FromSeconds(30));
 
-    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
+    public static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
     {
         var info = new ProcessStartInfo(file)
         {
