@@ -27,6 +27,8 @@ namespace GloopWorks.Bench.Draw;
 /// (level 6) at its floor pace with the cart under every slime, the truck (level 7) driving. Prints the whole
 /// process's processor time per frame at sixty frames a second (the GL driver's threads included) and the ratios.
 ///   xvfb-run -s "-screen 0 1920x1080x24" bench/DrawBench/bin/Release/net10.0/DrawBench [--fullscreen | --window WxH] [--levels 0,1,..] [--busy 6,7]
+/// --plain measures the renderer with its savings off (as it drew before them), --items lists each level's sprites,
+/// --check compares each level's picture drawn with the savings and without instead of measuring.
 /// </summary>
 public static class Program
 {
@@ -44,6 +46,9 @@ internal sealed record BenchOptions(bool Fullscreen, int Width, int Height, int[
     /// <summary>Prints each level's drawn sprites, their atlas rectangles and how much of the view they cover.</summary>
     public bool Items { get; init; }
 
+    /// <summary>The renderer with its savings off, as it drew before them: every sprite whole, blended, filtered, over a clear.</summary>
+    public bool Plain { get; init; }
+
     /// <summary>Instead of measuring: checks that each level's frame is the same picture drawn either way.</summary>
     public bool Check { get; init; }
 
@@ -56,6 +61,7 @@ internal sealed record BenchOptions(bool Fullscreen, int Width, int Height, int[
             {
                 "--fullscreen" => o with { Fullscreen = true },
                 "--items" => o with { Items = true },
+                "--plain" => o with { Plain = true },
                 "--check" => o with { Check = true, Busy = [] },
                 "--window" => Size(o, args[++i]),
                 "--levels" => o with { Levels = List(args[++i]) },
@@ -210,7 +216,8 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
         var scale = MathF.Max(16f, MathF.Round(_box.PixelsPerUnit));
         _atlas = SpriteAtlas.Create(GraphicsDevice, SpriteAtlas.LoadOrBuild(Path.Combine(assets, "sprites"), scale).Data);
         _text = TextDrawer.TryLoad(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
-        _renderer = new SceneRenderer(_atlas);
+        _renderer = new SceneRenderer(_atlas) { Economical = !_options.Plain };
+        _list.Economical = !_options.Plain;
 
         // The floor's picture: any opaque pixels will do, one texel per pixel of the view.
         var v = _box.Viewport;
@@ -221,7 +228,7 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
                 pixels[y * v.Width + x] = new XColor((byte)(x * 255 / v.Width), (byte)(y * 255 / v.Height), (byte)((x + y) & 255));
         _floor.SetData(pixels);
         Console.WriteLine($"{pp.BackBufferWidth}x{pp.BackBufferHeight} {(_options.Fullscreen ? "full screen" : "window")}, view {v.Width}x{v.Height}, "
-                          + $"atlas {scale} px/unit; processor ms per frame, whole process; {Rounds} rounds of {Block} frames each way");
+                          + $"atlas {scale} px/unit{(_options.Plain ? ", renderer without its savings" : "")}; processor ms per frame, whole process; {Rounds} rounds of {Block} frames each way");
         if (!_options.Check)
             Console.WriteLine($"{"",-16} {"renderer",9} {"bare",9} {"floor",9} {"rend/floor",11} {"rend/bare",10} {"items",6}");
     }
