@@ -86,7 +86,7 @@ internal static class DesktopProcess
     public static Result Start(string file, IEnumerable<string> args, TimeSpan timeout) =>
         Start(file, args, new Dictionary<string, string>(), timeout);
 
-    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
+    public static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
     {
         var info = new ProcessStartInfo(file)
         {
