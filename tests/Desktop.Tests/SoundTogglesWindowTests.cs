@@ -9,61 +9,59 @@ namespace GloopWorks.Desktop.Tests;
 /// choice is stored, and the next start stays silent and shows the note crossed out.
 /// </summary>
 [Collection("window")]
-public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-toggles"))
 {
-    private readonly TempDir _dir = new("gw-toggles");
     private static readonly ScreenView View = ScreenView.In(1280, 720);
 
     private Dictionary<string, string> Env(string wav)
     {
-        File.WriteAllText(_dir[wav + ".conf"], $"[general]\ndrivers = wave\nsample-type = int16\nfrequency = 44100\n[wave]\nfile = {_dir[wav]}\n");
+        File.WriteAllText(Dir[wav + ".conf"], $"[general]\ndrivers = wave\nsample-type = int16\nfrequency = 44100\n[wave]\nfile = {Dir[wav]}\n");
         return new Dictionary<string, string>
         {
-            ["XDG_CACHE_HOME"] = _dir["cache"],
-            ["XDG_CONFIG_HOME"] = _dir["config"],
-            ["ALSOFT_CONF"] = _dir[wav + ".conf"],
+            ["XDG_CACHE_HOME"] = Dir["cache"],
+            ["XDG_CONFIG_HOME"] = Dir["config"],
+            ["ALSOFT_CONF"] = Dir[wav + ".conf"],
             ["ALSOFT_DRIVERS"] = "wave",
         };
     }
 
-    [Fact]
+    [SkippableFact]
     public void AClickOnTheMusicToggleSilencesTheMusicAndTheNextStartStaysSilent()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
-        TestFiles.WithConsentAccepted(_dir);
+        RequireTools("xdotool");
+        TestFiles.WithConsentAccepted(Dir);
         var (tx, ty) = View.Pixel(SoundControls.MusicAt.X, SoundControls.MusicAt.Y);
-        var first = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", _dir["off.png"], "--after", "5"], $"""
+        var first = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", Dir["off.png"], "--after", "5"], $"""
             sleep 2.5
-            echo "clicked-at $(stat -c %s "{_dir["first.wav"]}")"
+            echo "clicked-at $(stat -c %s "{Dir["first.wav"]}")"
             click {tx} {ty}
-            """, Env("first.wav"), _dir["first.log"], TimeSpan.FromSeconds(60));
-        output.WriteLine(first.Stdout + first.Stderr);
-        var again = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", _dir["again.png"], "--after", "4"], "sleep 1",
-            Env("again.wav"), _dir["again.log"], TimeSpan.FromSeconds(60));
-        output.WriteLine(again.Stdout + again.Stderr);
+            """, Env("first.wav"), Dir["first.log"], TimeSpan.FromSeconds(60));
+        Output.WriteLine(first.Stdout + first.Stderr);
+        var again = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", Dir["again.png"], "--after", "4"], "sleep 1",
+            Env("again.wav"), Dir["again.log"], TimeSpan.FromSeconds(60));
+        Output.WriteLine(again.Stdout + again.Stderr);
         Assert.Equal((0, 0), (first.ExitCode, again.ExitCode));
         Assert.Contains("sound: music off", first.Stderr, StringComparison.Ordinal);
-        Assert.Contains("musicOn=0", File.ReadAllText(Path.Combine(_dir["config"], "gloopworks", "settings.txt")), StringComparison.Ordinal);
+        Assert.Contains("musicOn=0", File.ReadAllText(Path.Combine(Dir["config"], "gloopworks", "settings.txt")), StringComparison.Ordinal);
 
         var clickedAt = long.Parse(first.Stdout.Split("clicked-at ")[1].Split('\n')[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        var (samples, rate) = Mono(_dir["first.wav"]);
-        var info = WaveFile.Read(_dir["first.wav"]);
+        var (samples, rate) = Mono(Dir["first.wav"]);
+        var info = WaveFile.Read(Dir["first.wav"]);
         int click = (int)((clickedAt - info.DataOffset) / info.FrameBytes);
         double before = Rms(samples, click - rate, rate), after = Rms(samples, click + rate / 2, rate);
-        var (restart, restartRate) = Mono(_dir["again.wav"]);
+        var (restart, restartRate) = Mono(Dir["again.wav"]);
         double later = Rms(restart, restartRate, Math.Min(2 * restartRate, restart.Length - restartRate));
-        output.WriteLine($"music rms before the click {before:0.00000}, after {after:0.00000}, on the next start {later:0.00000}");
+        Output.WriteLine($"music rms before the click {before:0.00000}, after {after:0.00000}, on the next start {later:0.00000}");
         Assert.True(before > 0.005, $"no music before the click (rms {before})");
         Assert.True(after < 0.0005, $"the music goes on after the click (rms {after})");
         Assert.True(later < 0.0005, $"the music is back on the next start (rms {later})");
 
         // The toggle shows the note crossed out: a vermillion mark on the grey-blue button.
-        var png = Png.Read(_dir["again.png"]);
+        var png = Png.Read(Dir["again.png"]);
         int r = (int)(SoundControls.Size / 2 * View.PixelsPerUnit);
         var mark = MenuScreen.Share(png, (tx - r, ty - r, 2 * r, 2 * r), c => c.R > 180 && c.G < 120 && c.B < 80);
-        var before2 = MenuScreen.Share(Png.Read(_dir["off.png"]), (tx - r, ty - r, 2 * r, 2 * r), c => c.R > 180 && c.G < 120 && c.B < 80);
-        output.WriteLine($"vermillion on the toggle: {mark:P1} on the next start, {before2:P1} right after the click");
+        var before2 = MenuScreen.Share(Png.Read(Dir["off.png"]), (tx - r, ty - r, 2 * r, 2 * r), c => c.R > 180 && c.G < 120 && c.B < 80);
+        Output.WriteLine($"vermillion on the toggle: {mark:P1} on the next start, {before2:P1} right after the click");
         Assert.True(mark > 0.01, "the music toggle does not show it is off");
     }
 
@@ -98,5 +96,4 @@ public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : IDisposa
         return Math.Sqrt(sum / length);
     }
 
-    public void Dispose() => _dir.Dispose();
 }

@@ -201,8 +201,10 @@ internal sealed class DesktopDevice : IDevice
 }
 
 /// <summary>
-/// The advertising service's stand-in: initialisations and requests are logged; an interstitial shows
-/// a full-screen placeholder card that closes itself after 2 s or on a click.
+/// The advertising service's stand-in. A desktop has no advertising service: initialisations and requests are
+/// logged, and a request has no visible effect, as for a placement with no advert ready. Only when the
+/// developers' card is asked for does an interstitial show a full-screen placeholder card, closing itself after
+/// 2 s or on a click; the parents' gate then stands before the menu's offers, since one can show.
 /// </summary>
 internal sealed class AdvertStandIn : IAdvertising
 {
@@ -231,6 +233,7 @@ internal sealed class AdvertStandIn : IAdvertising
     public void ShowInterstitial(int placement)
     {
         Log.Info($"adverts: interstitial requested, placement {placement}{(_showCards ? "" : " (cards off)")}");
+        // Nothing can show: no gate, nothing to wait for, the game goes on at once.
         if (!_showCards) return;
         if (_gate != null && _fromMenu?.Invoke() == true) _gate.Ask("show an offer", () => Show(placement));
         else Show(placement);
@@ -250,20 +253,4 @@ internal sealed class AdvertStandIn : IAdvertising
     }
 
     public void Close() => Showing = null;
-}
-
-internal static class UserFolders
-{
-    /// <summary>The game's folder in the user's configuration folder ($XDG_CONFIG_HOME, else ~/.config).</summary>
-    public static string Config
-    {
-        get
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-            return Path.Combine(root, "gloopworks");
-        }
-    }
 }

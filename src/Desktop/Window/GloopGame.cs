@@ -69,6 +69,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The font's file below the assets folder.</summary>
+    public static readonly string FontFile = Path.Combine("fonts", "Quicksand-Bold.ttf");
+
     public GloopGame(LaunchOptions options)
     {
         StartupClock.Mark("platform up");
@@ -94,11 +97,11 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // than the picture shows); when the window grows well past it, or goes full screen, a sharper one is
         // made in the background and takes over (see KeepAtlasSharp). It loads while the window and GL context open.
         var pixelsPerUnit = AtlasScaleFor(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-        var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var assets = options.AssetsPath ?? InstalledAssets();
         _spritesFolder = Path.Combine(assets, "sprites");
         var drawnFirst = SpriteAtlas.DrawnFirstBy(options.Level ?? 0);
         _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit, drawnFirst, _firstFrameShown.Task));
-        var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
+        var fontPath = Path.Combine(assets, FontFile);
         // The font is read and parsed here too; its glyph page is only made when the first text is drawn.
         _fontLoad = Task.Run(() => TextDrawer.TryLoad(fontPath, Log.Info));
 
@@ -106,8 +109,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
         _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
-        _ads = new AdvertStandIn(showCards: !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
-        _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog());
+        _ads = new AdvertStandIn(showCards: options.ShowAdSlots && !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
+        // Saved by a worker of its own: a toggle never waits for the disk.
+        _settings = new FileSettingsStore(Path.Combine(UserFolders.Current.Config, "settings.txt"), new DesktopLog(), writeInBackground: true);
         _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes(), Deferred = true };
 
         // The first level is built while the window opens, as soon as the atlas says which sprites there are;
@@ -121,6 +125,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // the steady rate starts after it (see EndDraw).
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // Out of focus the loop wakes twenty times a second, only to see whether the focus came back.
+        InactiveSleepTime = TimeSpan.FromMilliseconds(50);
 
         Activated += (_, _) =>
         {
@@ -145,6 +151,17 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
                 _graphics.PreferredBackBufferHeight = b.Height;
             }
         };
+    }
+
+    /// <summary>
+    /// The art and the font: beside the program, or, in a macOS application bundle (the program in Contents/MacOS),
+    /// in Contents/Resources.
+    /// </summary>
+    internal static string InstalledAssets()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        var inBundle = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(inBundle) ? inBundle : beside;
     }
 
     /// <summary>1280x720 when the display has room, else the largest 16:9 window in 90% of it.</summary>
@@ -172,6 +189,10 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>A window this much sharper than the atlas gets a new atlas at its own scale.</summary>
     private const float AtlasUpgradeRatio = 1.1f;
+
+    /// <summary>Rebuilds of a damaged atlas in one run (a cache that keeps going bad is not chased for ever).</summary>
+    private const int MaxAtlasRepairs = 2;
+    private int _atlasRepairs;
 
     /// <summary>Frames a new window size is kept before a sharper atlas is asked for (a drag resizes many times).</summary>
     private const int AtlasUpgradeSettleFrames = 30;
@@ -202,15 +223,26 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             Log.Info($"atlas: now {load.Data.PixelsPerUnit} px/unit for this window ({(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms)");
             return;
         }
+        if (_atlas.FoundDamage && _atlasRepairs < MaxAtlasRepairs)
+        {
+            // A page read back from the cache was damaged: the cache is out of use already, so this builds it anew.
+            _atlasRepairs++;
+            Log.Info("atlas: rebuilding it, a cached page was damaged");
+            var scale = _atlas.PixelsPerUnit;
+            var sprites = _spritesFolder;
+            _atlasUpgrade = Task.Run(() => LoadAtlas(sprites, scale));
+            return;
+        }
         if (_framesSinceResize < AtlasUpgradeSettleFrames)
             return;
         var pp = GraphicsDevice.PresentationParameters;
         var wanted = AtlasScaleFor(pp.BackBufferWidth, pp.BackBufferHeight);
-        if (wanted <= _atlas.PixelsPerUnit * AtlasUpgradeRatio)
-            return;
-        var folder = _spritesFolder;
-        _atlasUpgrade = Task.Run(() => LoadAtlas(folder, wanted));
+        if (wanted > _atlas.PixelsPerUnit * AtlasUpgradeRatio)
+            _atlasUpgrade = StartAtlasLoad(_spritesFolder, wanted);
     }
+
+    // A method of its own: a lambda in KeepAtlasSharp would have its captured variables allocated on every frame.
+    private static Task<AtlasLoad> StartAtlasLoad(string folder, float pixelsPerUnit) => Task.Run(() => LoadAtlas(folder, pixelsPerUnit));
 
     /// <summary>
     /// The atlas from the cache or rasterized (off the main thread). A sprites folder that cannot be read at all
@@ -331,8 +363,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     {
         if (flash) _soundControls.Flash(key == MusicOnKey ? SoundControls.Channel.Music : SoundControls.Channel.Effects);
         bool on = _settings.GetInt(key, 1) != 0;
-        _settings.SetInt(key, on ? 0 : 1);
-        Log.Info($"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
+        // Heard at once; the line is logged once the file holds it.
+        _settings.SetInt(key, on ? 0 : 1, $"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
         ApplyVolumes();
     }
 
@@ -372,8 +404,19 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
         _lastKeys = keys;
         _lastMouse = mouse;
+        var draw = MustDraw;
+        if (!draw) SuppressDraw();
+        FrameTrace.Frame(draw);
         base.Update(gameTime);
     }
+
+    /// <summary>
+    /// Whether this frame is drawn. Out of focus (behind another window, minimised, hidden) nothing moves, so the
+    /// last picture stays up and nothing is drawn; only a new window size is drawn, until it has settled, and the
+    /// first frame, and a screenshot still to be taken.
+    /// </summary>
+    private bool MustDraw => IsActive || !_presentedOnce || _framesSinceResize <= SettleFrames
+                             || (_options.ScreenshotPath is not null && !_screenshotDone);
 
     /// <summary>
     /// The mouse in pixels of the view. While the parents' gate is up, the pointer and Escape are the gate's; while
@@ -490,16 +533,16 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         var box = CurrentLetterbox();
         if (box.Viewport.Width > 0 && _batch is not null && _white is not null && _atlas is not null)
         {
-            // The clear paints the view's own colour (the level's background covers it anyway); the bars, where
-            // the window is not 16:9, are thin strips drawn after. No full-window layer is filled twice.
-            GraphicsDevice.Clear(ViewColor);
+            // The view's own colour is cleared to only where no opaque background covers the whole view (the draw
+            // list knows); the bars, where the window is not 16:9, are thin strips drawn after. No full-window
+            // layer is filled twice.
             if (_world is not null) _renderer!.Compose(_world, _drawList, box);
             if (_world is not null)
                 _soundControls.Compose(_drawList, box, _atlas, _world.LoadedLevel == 0,
                     _settings.GetInt(MusicOnKey, 1) != 0, _settings.GetInt(EffectsOnKey, 1) != 0);
             if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
             if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
-            _drawList.Flush(_batch, _text, box.Viewport);
+            _drawList.Flush(_batch, _text, box.Viewport, ViewColor);
             DrawBars(box);
         }
         else
@@ -584,6 +627,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         StartupClock.Mark("exiting");
+        FrameTrace.Report();
         // A cold start, or a sharper atlas for a bigger window, may still be writing the atlas cache; give it a
         // moment so the next start is warm.
         _firstFrameShown.TrySetResult();
@@ -594,6 +638,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         writes.AddRange(_upgradeCacheWrites);
         if (!Task.WaitAll([.. writes], TimeSpan.FromSeconds(10)))
             Log.Info("atlas: the cache was still being written at exit");
+        if (!_settings.Flush(TimeSpan.FromSeconds(3)))
+            Log.Info("settings: still being saved at exit");
         base.OnExiting(sender, args);
     }
 
@@ -610,6 +656,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             {
                 Log.Info($"sound: {e.InnerException?.Message}");
             }
+            _settings.Dispose();
             _atlas?.Dispose();
             _text?.Dispose();
             _white?.Dispose();

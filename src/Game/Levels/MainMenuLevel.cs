@@ -36,6 +36,10 @@ public static class MainMenuLevel
 
         PrivacyPopup(k);
         ExitDialogPanel(k);
+
+        // A child who waits is shown the tick of the consent popup while it is up, then Play.
+        var guide = k.Guide(k.Named("btnAccept", "btnPlay"));
+        guide.blockers = k.Named("exitDialog");
     }
 
     /// <summary>The address the consent popup's own Privacy button opens.</summary>
