@@ -1,3 +1,5 @@
+using System.Formats.Tar;
+using System.IO.Compression;
 using System.Reflection.PortableExecutable;
 using System.Xml.Linq;
 using Xunit.Abstractions;
@@ -12,8 +14,10 @@ namespace GloopWorks.Desktop.Tests;
 /// being installed (the Linux desktop entry, the Windows program's icon and version, the macOS bundle).
 /// </summary>
 [Collection("window")]
-public sealed class ReleaseArchiveTests(ITestOutputHelper output)
+public sealed class ReleaseArchiveTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly TempDir _dir = new("gw-release");
+
     private const UnixFileMode Executable = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
 
     /// <summary>The folder everything is in, and where the program, its assemblies and the art are inside it.</summary>
@@ -148,4 +152,50 @@ public sealed class ReleaseArchiveTests(ITestOutputHelper output)
         // The art is a resource of the bundle, not beside the program.
         Assert.DoesNotContain(files, f => f.Name.StartsWith("GloopWorks.app/Contents/MacOS/assets/", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// The Linux archive unpacked as a player would, started without the .NET SDK's help (no DOTNET_ROOT), then
+    /// installed into a scratch application menu; then the same files laid out as the macOS bundle lays them out
+    /// (the program in Contents/MacOS, the art in Contents/Resources), where the game must find its art too.
+    /// </summary>
+    [Fact]
+    public void TheUnpackedLinuxBuildStartsInstallsItselfAndFindsItsArtInABundleLayout()
+    {
+        if (!ReleaseBuild.CanBuild(output) || !DesktopProcess.WindowTestsCanRun(output) || OperatingSystem.IsWindows())
+            return;
+        var unpacked = _dir["unpacked"];
+        Directory.CreateDirectory(unpacked);
+        using (var gz = new GZipStream(File.OpenRead(ReleaseBuild.ArchiveOf("linux-x64")), CompressionMode.Decompress))
+            TarFile.ExtractToDirectory(gz, unpacked, overwriteFiles: false);
+        var folder = Path.Combine(unpacked, "gloopworks");
+        TestFiles.WithConsentAccepted(_dir);
+        var env = new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = _dir["config"], ["XDG_CACHE_HOME"] = _dir["cache"], ["XDG_DATA_HOME"] = _dir["data"], ["ALSOFT_DRIVERS"] = "null",
+        };
+
+        var installed = DesktopProcess.RunScriptOnScreen("1280x720", $"'{folder}/install.sh'", env);
+        Assert.Equal(0, installed.ExitCode);
+        var entry = File.ReadAllText(Path.Combine(_dir["data"], "applications", "gloopworks.desktop"));
+        Assert.Contains($"Exec=\"{folder}/GloopWorks.Desktop\"", entry, StringComparison.Ordinal);
+
+        var bundle = _dir["GloopWorks.app/Contents"];
+        Directory.CreateDirectory(Path.Combine(bundle, "Resources"));
+        foreach (var (program, shot) in new[] { (Path.Combine(folder, "GloopWorks.Desktop"), "unpacked.png"), (Path.Combine(bundle, "MacOS", "GloopWorks.Desktop"), "bundle.png") })
+        {
+            if (shot == "bundle.png")
+            {
+                Directory.Move(Path.Combine(folder, "assets"), Path.Combine(bundle, "Resources", "assets"));
+                Directory.Move(folder, Path.Combine(bundle, "MacOS"));
+            }
+            var run = DesktopProcess.RunScriptOnScreen("1280x720",
+                $"unset DOTNET_ROOT; '{program}' --level 0 --windowed --no-ads --screenshot '{_dir[shot]}' --after 2", env);
+            output.WriteLine($"[{shot}] exit {run.ExitCode}\n{run.Stderr}");
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains("level: 0 loaded", run.Stderr, StringComparison.Ordinal);
+            Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(_dir[shot]), ScreenView.In(1280, 720)));
+        }
+    }
+
+    public void Dispose() => _dir.Dispose();
 }
