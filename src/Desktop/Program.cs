@@ -1,3 +1,5 @@
+using GloopWorks.Engine;
+
 namespace GloopWorks.Desktop;
 
 public static class Program
@@ -90,14 +92,24 @@ public static class Program
     /// atlases; a stale or unreadable one is ignored by the runtime. Recording stops where the rasterizer starts
     /// (see SpriteAtlas.StartWarmUp), so a cold start leaves only a short record and a warm start never loads Skia.
     /// </summary>
+    private const string JitProfile = "start.jitprofile";
+
+    /// <summary>Far more than the record of a start ever holds (a few hundred KiB).</summary>
+    private const long JitProfileLimit = 16 << 20;
+
     private static void StartJitProfile()
     {
         try
         {
             var root = AtlasCache.DefaultRoot();
             Directory.CreateDirectory(root);
+            // The runtime reads the record as it is: something else at its name (a FIFO would hang the start, a link
+            // to a device would be read for ever) means no record this time.
+            var record = Path.Combine(root, JitProfile);
+            if (RegularFile.KindOf(record) is not (FileKind.Missing or FileKind.Regular) || new FileInfo(record) is { Exists: true, Length: > JitProfileLimit })
+                return;
             System.Runtime.ProfileOptimization.SetProfileRoot(root);
-            System.Runtime.ProfileOptimization.StartProfile("start.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile(JitProfile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -87,13 +87,14 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
 
     private bool CanRun()
     {
-        if (!ReleaseBuild.CanBuild(output) || !DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+        if (!ReleaseBuild.CanBuild(output))
             return false;
+        DesktopProcess.RequireWindowTools("xdotool");
         if (wine.Program != null)
             return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Assert.Fail("the Windows build test " + wine.Missing);
-        output.WriteLine($"the Windows build test {wine.Missing}; not run here because CI is not set");
+        Skip.If(true, $"the Windows build test {wine.Missing}; not run here because CI is not set");
         return false;
     }
 
@@ -103,7 +104,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         return $"click {x} {y}";
     }
 
-    [Fact]
+    [SkippableFact]
     public void UnderWineAClickOnPlayLoadsLevelOneAsInTheLinuxBuildAndTheSettingsGoToTheWindowsFolder()
     {
         if (!CanRun() || OperatingSystem.IsWindows())
@@ -160,7 +161,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         Assert.False(Directory.Exists(Path.Combine(wine.UserFolder, ".config")), "settings went to a Unix-style folder");
     }
 
-    [Fact]
+    [SkippableFact]
     public void UnderWineHelpErrorsAndTheFirstFrameLineReachTheCallerAndWithoutAConsoleTheLogFile()
     {
         if (!CanRun())

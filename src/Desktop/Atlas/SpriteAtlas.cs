@@ -26,7 +26,10 @@ internal sealed record ColdAtlas(AtlasData Data, byte[][] Pixels, Task<int> Fail
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
-    private readonly Dictionary<(string Collection, string Name), AtlasSprite> _byName;
+    private readonly Dictionary<(string Collection, string Name), int> _byName;
+    private readonly int[][] _onPage;
+    private readonly Rectangle[] _drawn;
+    private readonly bool[] _opaque;
     private readonly GraphicsDevice _device;
     private readonly AtlasData _data;
     private readonly Texture2D?[] _pages;
@@ -42,9 +45,12 @@ public sealed class SpriteAtlas : IDisposable
         _unreadable = new bool[data.Pages.Count];
         Sprites = data.Sprites;
         PixelsPerUnit = data.PixelsPerUnit;
-        _byName = new Dictionary<(string, string), AtlasSprite>(Sprites.Count);
-        foreach (var s in Sprites)
-            _byName[(s.Collection, s.Name)] = s;
+        _byName = new Dictionary<(string, string), int>(Sprites.Count);
+        for (var i = 0; i < Sprites.Count; i++)
+            _byName[(Sprites[i].Collection, Sprites[i].Name)] = i;
+        _onPage = [.. Enumerable.Range(0, data.Pages.Count).Select(p => Enumerable.Range(0, Sprites.Count).Where(i => Sprites[i].Page == p).ToArray())];
+        _drawn = [.. Sprites.Select(s => s.Source)];
+        _opaque = new bool[Sprites.Count];
     }
 
     public int PageCount => _pages.Length;
@@ -103,18 +109,33 @@ public sealed class SpriteAtlas : IDisposable
         texture = new Texture2D(_device, p.Width, p.Height, mipmap: false, SurfaceFormat.Color) { Name = $"atlas page {page}" };
         try
         {
+            var bounds = new AlphaBounds[_onPage[page].Length];
+            Array.Fill(bounds, AlphaBounds.Start());
             if (p.Rgba is { } held)
             {
                 texture.SetData(held);
+                Measure(page, bounds, held, 0, p.Height);
             }
             else if (_data.ReadStrips is { } readStrips)
             {
                 var t = texture;
-                readStrips(page, UploadRows, (y, rows, rgba) => t.SetData(0, new Rectangle(0, y, p.Width, rows), rgba, 0, rows * p.Width * 4));
+                readStrips(page, UploadRows, (y, rows, rgba) =>
+                {
+                    t.SetData(0, new Rectangle(0, y, p.Width, rows), rgba, 0, rows * p.Width * 4);
+                    Measure(page, bounds, rgba, y, rows);
+                });
             }
             else
             {
-                texture.SetData(_data.Pixels(page));
+                var pixels = _data.Pixels(page);
+                texture.SetData(pixels);
+                Measure(page, bounds, pixels, 0, p.Height);
+            }
+            for (var k = 0; k < bounds.Length; k++)
+            {
+                var i = _onPage[page][k];
+                _drawn[i] = bounds[k].Trimmed(Sprites[i].Source);
+                _opaque[i] = bounds[k].Opaque;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or AggregateException)
@@ -134,6 +155,26 @@ public sealed class SpriteAtlas : IDisposable
             p.Drop();
         return texture;
     }
+
+    /// <summary>Takes in rows of a page being uploaded, for each sprite on it.</summary>
+    private void Measure(int page, AlphaBounds[] bounds, ReadOnlySpan<byte> rgba, int y0, int rows)
+    {
+        var width = _data.Pages[page].Width;
+        for (var k = 0; k < bounds.Length; k++)
+            bounds[k].AddRows(rgba, width, y0, rows, Sprites[_onPage[page][k]].Source);
+    }
+
+    /// <summary>
+    /// The part of the sprite's rectangle that has pixels to draw (see <see cref="AlphaBounds"/>); the whole
+    /// rectangle until its page has been on the GPU.
+    /// </summary>
+    public Rectangle DrawnSource(int sprite) => _drawn[sprite];
+
+    /// <summary>Whether every pixel of the sprite is fully opaque (known once its page has been on the GPU).</summary>
+    public bool IsOpaque(int sprite) => _opaque[sprite];
+
+    /// <summary>The sprite's place in <see cref="Sprites"/>, or -1.</summary>
+    public int IndexOf(string collection, string name) => _byName.TryGetValue((collection, name), out var i) ? i : -1;
 
     /// <summary>
     /// After a level load: uploads the pages of its own that <paramref name="drawn"/> need (so the level's first
@@ -161,8 +202,12 @@ public sealed class SpriteAtlas : IDisposable
         _log($"atlas: pages of their own on the GPU: {Describe(IsResident)}; held in memory: {Describe(HoldsBytes)}");
     }
 
-    public bool TryGet(string collection, string name, out AtlasSprite sprite) =>
-        _byName.TryGetValue((collection, name), out sprite!);
+    public bool TryGet(string collection, string name, out AtlasSprite sprite)
+    {
+        var found = _byName.TryGetValue((collection, name), out var i);
+        sprite = found ? Sprites[i] : null!;
+        return found;
+    }
 
     public AtlasSprite Get(string collection, string name) =>
         TryGet(collection, name, out var s) ? s : throw new KeyNotFoundException($"no sprite {collection}/{name} in the atlas");

@@ -29,6 +29,7 @@ public sealed class DrawList
         public Rectangle Source;
         public Matrix3x2 Transform;
         public Color Color;
+        public bool Opaque;
         public string? Text;
         public Vector2 Position;
         public float Size;
@@ -44,6 +45,7 @@ public sealed class DrawList
     };
 
     private Item[] _items = new Item[256];
+    private readonly StillLayer _layer = new();
     private int[] _order = new int[256];
     private int _count;
     // A Comparison, not a Comparer: sorting a span with a Comparison allocates nothing, where Array.Sort with
@@ -64,13 +66,25 @@ public sealed class DrawList
 
     public int Count => _count;
 
-    public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint)
+    /// <summary>
+    /// Off, everything is drawn blended with linear filtering over a clear, as it comes (the picture check draws a
+    /// frame both ways to compare them).
+    /// </summary>
+    internal bool Economical { get; set; } = true;
+
+    /// <summary>
+    /// A sprite to draw. <paramref name="opaque"/> says that every pixel it draws is fully opaque (its art and its
+    /// tint): one that covers the whole view is then drawn without blending, and nothing under it is drawn at all.
+    /// </summary>
+    public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint,
+        bool opaque = false)
     {
         ref var item = ref Next(order, depth, Kind.Sprite);
         item.Texture = texture;
         item.Source = source;
         item.Transform = localToScreen;
         item.Color = tint;
+        item.Opaque = opaque;
     }
 
     public void AddSprite(int order, float depth, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint)
@@ -137,15 +151,52 @@ public sealed class DrawList
         return sorted;
     }
 
-    /// <summary>Draws everything in one pass, clipped to <paramref name="clip"/> (window pixels), and empties the list.</summary>
-    public void Flush(SpriteBatch batch, TextDrawer? text, Rectangle clip)
+    /// <summary>
+    /// Draws everything, clipped to <paramref name="clip"/> (window pixels), and empties the list. With a
+    /// <paramref name="clear"/> colour, the view is cleared to it first, unless an opaque sprite covers the whole
+    /// clip: then that sprite is drawn without blending, and neither the clear nor anything under it is drawn, since
+    /// all of it would be painted over. The items at the bottom of the picture that have stood still a while are
+    /// kept drawn in a layer of their own (see <see cref="StillLayer"/>) and copied in whole.
+    /// </summary>
+    public void Flush(SpriteBatch batch, TextDrawer? text, Rectangle clip, Color? clear = null)
+    {
+        var sorted = SortedIndices();
+        var layered = Economical ? _layer.Update(this, batch, text, sorted, clip, clear) : 0;
+        DrawRange(batch, text, sorted[layered..], clip, layered == 0 ? clear : null);
+        _layer.Remember(this, sorted);
+        Clear();
+    }
+
+    /// <summary>Draws these items in order over the target (after a clear, or an opaque sprite that covers the clip).</summary>
+    private void DrawRange(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear)
     {
         var device = batch.GraphicsDevice;
+        var first = Economical && clear is not null ? LastCovering(sorted, clip) : -1;
+        if (first < 0 && clear is { } colour)
+            device.Clear(colour);
         device.ScissorRectangle = clip;
+        if (first >= 0)
+        {
+            ref readonly var cover = ref _items[sorted[first]];
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque,
+                TexelForPixel(cover.Transform) ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
+            SpriteDraw.Draw(batch, cover.Texture!, cover.Source, cover.Transform, cover.Color);
+            batch.End();
+        }
+        var pointRun = false;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-        foreach (var i in SortedIndices())
+        foreach (var i in sorted[(first + 1)..])
         {
             ref readonly var item = ref _items[i];
+            // Texel for pixel, the nearest texel is exactly what linear filtering gives, for much less work.
+            var point = Economical && item.Kind == Kind.Sprite && TexelForPixel(item.Transform);
+            if (point != pointRun)
+            {
+                batch.End();
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, point ? SamplerState.PointClamp : SamplerState.LinearClamp,
+                    DepthStencilState.None, _noCullScissor);
+                pointRun = point;
+            }
             if (item.Kind == Kind.Sprite)
                 SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
             else
@@ -153,7 +204,137 @@ public sealed class DrawList
                     item.Outline.A > 0 ? item.Outline : null, item.Align);
         }
         batch.End();
-        Clear();
+    }
+
+    private static bool Same(in Item a, in Item b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Transform == b.Transform
+        && a.Color == b.Color && a.Opaque == b.Opaque && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.Position == b.Position && a.Size == b.Size && a.Outline == b.Outline && a.Align == b.Align;
+
+    /// <summary>
+    /// The bottom of the picture, kept drawn in a render target the size of the window while it stands still: the
+    /// longest run of items from the first in drawing order that have been exactly the same for
+    /// <see cref="StillFrames"/> frames. Each frame the layer is copied in (opaque, texel for pixel: the cheapest
+    /// way to fill the view) and only the items above it are drawn. It is drawn again when any of its items
+    /// changes (that frame draws everything as usual), when more items have come to stand still under the moving
+    /// ones, and when the target's size changes (a resize, the full-screen switch). The same drawing calls make
+    /// it, so the picture is the same to the bit.
+    /// </summary>
+    private sealed class StillLayer
+    {
+        /// <summary>Half a second: something that moves now and then is not drawn twice each time it moves.</summary>
+        public const int StillFrames = 30;
+
+        private Item[] _last = new Item[256];
+        private int _lastCount;
+        private int[] _still = new int[256];
+        private Item[] _layerItems = new Item[256];
+        private int _layerCount;
+        private RenderTarget2D? _target;
+        private readonly RenderTargetBinding[] _previous = new RenderTargetBinding[1];
+
+        /// <summary>Puts the layer on the target and says how many of the sorted items it holds (0: none).</summary>
+        public int Update(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear)
+        {
+            var device = batch.GraphicsDevice;
+            var items = list._items;
+            if (_still.Length < sorted.Length) Array.Resize(ref _still, Math.Max(sorted.Length, _still.Length * 2));
+            // How long each item, and everything under it, has stood still.
+            var still = 0;
+            for (var k = 0; k < sorted.Length; k++)
+            {
+                var same = k < _lastCount && (k == 0 || _still[k - 1] > 0) && Same(items[sorted[k]], _last[k]);
+                _still[k] = same ? _still[k] + 1 : 0;
+                if (_still[k] >= StillFrames && still == k) still = k + 1;
+            }
+            var view = device.Viewport;
+            var fits = _target is { } t && t.Width == view.Width && t.Height == view.Height;
+            var holds = fits && _layerCount > 0 && _layerCount <= sorted.Length;
+            for (var k = 0; holds && k < _layerCount; k++)
+                holds = Same(items[sorted[k]], _layerItems[k]);
+            if (!holds)
+                _layerCount = 0;
+            if (still > _layerCount && clear is not null)
+            {
+                Build(list, batch, text, sorted[..still], clip, clear, view);
+                for (var k = 0; k < still; k++)
+                {
+                    if (_layerItems.Length <= k) Array.Resize(ref _layerItems, _layerItems.Length * 2);
+                    _layerItems[k] = items[sorted[k]];
+                }
+                _layerCount = still;
+            }
+            if (_layerCount == 0)
+                return 0;
+            device.ScissorRectangle = clip;
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);
+            batch.Draw(_target!, new XnaVector2(clip.X, clip.Y), clip, Color.White);
+            batch.End();
+            return _layerCount;
+        }
+
+        private void Build(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear, Viewport view)
+        {
+            var device = batch.GraphicsDevice;
+            if (_target is not { } t || t.Width != view.Width || t.Height != view.Height)
+            {
+                _target?.Dispose();
+                _target = new RenderTarget2D(device, view.Width, view.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                    RenderTargetUsage.PreserveContents);
+            }
+            var previous = device.RenderTargetCount > 0 ? _previous : null;
+            if (previous is not null) device.GetRenderTargets(previous);
+            device.SetRenderTarget(_target);
+            list.DrawRange(batch, text, sorted, clip, clear);
+            device.SetRenderTarget(previous is null ? null : (RenderTarget2D)previous[0].RenderTarget);
+        }
+
+        /// <summary>This frame's items, to compare the next frame's with.</summary>
+        public void Remember(DrawList list, ReadOnlySpan<int> sorted)
+        {
+            if (_last.Length < sorted.Length) Array.Resize(ref _last, Math.Max(sorted.Length, _last.Length * 2));
+            for (var k = 0; k < sorted.Length; k++)
+                _last[k] = list._items[sorted[k]];
+            // Items of a longer frame before stay behind: they are never compared (the count says how many count).
+            _lastCount = sorted.Length;
+        }
+    }
+
+    /// <summary>
+    /// The place in <paramref name="sorted"/> of the last opaque sprite that covers the whole clip, or -1. It covers
+    /// it when its rectangle less one texel on every side does: linear filtering at a sprite's very edge mixes in
+    /// the transparent texels around it, and a pixel there drawn without blending would not be what blending draws.
+    /// </summary>
+    private int LastCovering(ReadOnlySpan<int> sorted, Rectangle clip)
+    {
+        for (var k = sorted.Length - 1; k >= 0; k--)
+        {
+            ref readonly var item = ref _items[sorted[k]];
+            if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
+                continue;
+            var m = item.Transform;
+            // Turned sprites are never counted on to cover.
+            if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+                continue;
+            float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
+            float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
+            if (MathF.Min(x0, x1) <= clip.Left && MathF.Max(x0, x1) >= clip.Right
+                && MathF.Min(y0, y1) <= clip.Top && MathF.Max(y0, y1) >= clip.Bottom)
+                return k;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether the transform puts each texel on exactly one pixel: no turn, a scale of one (mirrored or not) and a
+    /// whole-pixel offset. Every pixel centre then falls on a texel centre.
+    /// </summary>
+    internal static bool TexelForPixel(in Matrix3x2 m)
+    {
+        const float e = 1e-4f, offset = 1e-3f;
+        return MathF.Abs(m.M12) < e && MathF.Abs(m.M21) < e
+            && MathF.Abs(MathF.Abs(m.M11) - 1f) < e && MathF.Abs(MathF.Abs(m.M22) - 1f) < e
+            && MathF.Abs(m.M31 - MathF.Round(m.M31)) < offset && MathF.Abs(m.M32 - MathF.Round(m.M32)) < offset;
     }
 
     public void Clear()

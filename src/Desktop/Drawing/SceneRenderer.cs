@@ -12,10 +12,15 @@ namespace GloopWorks.Desktop;
 internal sealed class SceneRenderer
 {
     private readonly SpriteAtlas _atlas;
-    private readonly Dictionary<SpriteCollection, AtlasSprite?[]> _lookup = new();
+    private readonly Dictionary<SpriteCollection, int[]> _lookup = new();
     private readonly HashSet<int> _drawnPages = new();
 
     public SceneRenderer(SpriteAtlas atlas) => _atlas = atlas;
+
+    /// <summary>
+    /// Off, every sprite is sent whole and as blended (the picture check draws a frame both ways to compare them).
+    /// </summary>
+    internal bool Economical { get; set; } = true;
 
     public void Compose(World world, DrawList list, Letterbox box)
     {
@@ -28,16 +33,20 @@ internal sealed class SceneRenderer
         {
             var s = sprites[i];
             if (!s.IsLive || s.Color.A <= 0.001f) continue;
-            var a = Find(s.Collection, s.SpriteId);
-            if (a == null) continue;
+            var index = Find(s.Collection, s.SpriteId);
+            if (index < 0 || _atlas.Page(_atlas.Sprites[index].Page) is not { } page) continue;
+            var a = _atlas.Sprites[index];
             var m = s.Object.WorldMatrix;
             var local = new NMatrix(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
             var region = SpriteDraw.RegionToSprite(a);
             if (s.FlipX) region *= NMatrix.CreateScale(-1f, 1f);
-            var toScreen = region * local * toWindow;
+            // Only the part of the sprite with pixels to draw, in its place (its transparent border left out).
+            var drawn = Economical ? _atlas.DrawnSource(index) : a.Source;
+            var toScreen = NMatrix.CreateTranslation(drawn.X - a.Source.X, drawn.Y - a.Source.Y) * region * local * toWindow;
             // Scenery that has scrolled out of the view (the truck's road, hills and houses) is not sent at all.
-            if (!Overlaps(toScreen, a.Source.Width, a.Source.Height, box.Viewport)) continue;
-            list.AddSprite(s.SortingOrder, m.M43, _atlas, a, toScreen, Tint(s.Color));
+            if (!Overlaps(toScreen, drawn.Width, drawn.Height, box.Viewport)) continue;
+            var tint = Tint(s.Color);
+            list.AddSprite(s.SortingOrder, m.M43, page, drawn, toScreen, tint, opaque: Economical && tint.A == 255 && _atlas.IsOpaque(index));
         }
 
         var texts = world.TextMeshes;
@@ -57,8 +66,9 @@ internal sealed class SceneRenderer
         {
             var ps = systems[i];
             if (ps.Removed || ps.LiveCount == 0) continue;
-            var a = Find(ps.Collection, ps.SpriteId);
-            if (a == null) continue;
+            var index = Find(ps.Collection, ps.SpriteId);
+            if (index < 0) continue;
+            var a = _atlas.Sprites[index];
             var region = SpriteDraw.RegionToSprite(a);
             float unit = 1f / MathF.Max(a.WidthUnits, a.HeightUnits);
             foreach (ref readonly var particle in ps.Live)
@@ -92,25 +102,26 @@ internal sealed class SceneRenderer
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (s.IsLive && Find(s.Collection, s.SpriteId) is { } a) _drawnPages.Add(a.Page);
+            if (s.IsLive && Find(s.Collection, s.SpriteId) is >= 0 and var a) _drawnPages.Add(_atlas.Sprites[a].Page);
         }
         var systems = world.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (!ps.Removed && Find(ps.Collection, ps.SpriteId) is { } a) _drawnPages.Add(a.Page);
+            if (!ps.Removed && Find(ps.Collection, ps.SpriteId) is >= 0 and var a) _drawnPages.Add(_atlas.Sprites[a].Page);
         }
         _atlas.KeepOnly(_drawnPages);
     }
 
-    private AtlasSprite? Find(SpriteCollection? collection, int id)
+    /// <summary>The sprite's index in the atlas, or -1 when the atlas has no such sprite.</summary>
+    private int Find(SpriteCollection? collection, int id)
     {
-        if (collection == null || id < 0 || id >= collection.Count) return null;
+        if (collection == null || id < 0 || id >= collection.Count) return -1;
         if (!_lookup.TryGetValue(collection, out var table))
         {
-            table = new AtlasSprite?[collection.Count];
+            table = new int[collection.Count];
             for (int i = 0; i < table.Length; i++)
-                table[i] = _atlas.TryGet(collection.Name, collection[i].Name, out var a) ? a : null;
+                table[i] = _atlas.IndexOf(collection.Name, collection[i].Name);
             _lookup[collection] = table;
         }
         return table[id];

@@ -25,7 +25,7 @@ public sealed class TextDrawer : IDisposable
     ];
 
     /// <summary>The glyph page of ordinary text: the game's few texts fit on one or two.</summary>
-    private const int PageWidth = 512, PageHeight = 256;
+    internal const int PageWidth = 512, PageHeight = 256;
 
     /// <summary>
     /// The biggest size drawn from the ordinary pages. A glyph of the game's font is at most about 1.4 sizes high
@@ -77,31 +77,41 @@ public sealed class TextDrawer : IDisposable
     /// <summary>The side of a square glyph page that holds every glyph of this size: a power of two, at least 512.</summary>
     internal static int BigPageFor(int size) => Math.Max(512, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(size * 2 + 16)));
 
+    /// <summary>How a size is drawn: glyphs of <paramref name="Size"/> scaled by <paramref name="Scale"/>, from the
+    /// ordinary pages (<paramref name="BigPage"/> 0) or from square pages of that side.</summary>
+    internal readonly record struct GlyphPlan(int Size, float Scale, int BigPage);
+
     /// <summary>
-    /// The font to draw a size with, and the scale to draw it at. Glyphs are made per whole pixel size, so sizes are
-    /// rounded (and at least 1). Small text comes from the ordinary pages; big text (a title on a very big screen)
-    /// from square pages made for it, grown when a bigger size comes; beyond the biggest page, glyphs of the biggest
-    /// size are scaled up. No glyph is ever too big for its page.
+    /// Glyphs are made per whole pixel size, so sizes are rounded (and at least 1; a size that is not a number is 1).
+    /// Small text comes from the ordinary pages; big text (a title on a very big screen) from square pages made for
+    /// it; beyond the biggest page, glyphs of the biggest size are scaled up. No glyph is ever too big for its page.
     /// </summary>
+    internal static GlyphPlan Plan(float sizePx)
+    {
+        var size = Math.Max(1, (int)MathF.Round(float.IsFinite(sizePx) ? Math.Clamp(sizePx, 0f, 1e6f) : 1f));
+        if (size <= MaxSmallSize)
+            return new GlyphPlan(size, 1f, 0);
+        if (size > MaxGlyphSize)
+            return new GlyphPlan(MaxGlyphSize, size / (float)MaxGlyphSize, BigPageFor(MaxGlyphSize));
+        return new GlyphPlan(size, 1f, BigPageFor(size));
+    }
+
+    /// <summary>The font to draw a size with, and the scale to draw it at (see <see cref="Plan"/>).</summary>
     private SpriteFontBase Font(float sizePx, out float scale)
     {
-        var size = Math.Max(1, (int)MathF.Round(float.IsFinite(sizePx) ? MathF.Min(sizePx, 1e6f) : 1f));
-        scale = 1f;
-        if (size <= MaxSmallSize)
-            return _fonts.GetFont(size);
-        if (size > MaxGlyphSize)
-        {
-            scale = size / (float)MaxGlyphSize;
-            size = MaxGlyphSize;
-        }
-        var page = BigPageFor(size);
-        if (_bigFonts is null || page > _bigPage)
+        var plan = Plan(sizePx);
+        scale = plan.Scale;
+        if (plan.BigPage == 0)
+            return _fonts.GetFont(plan.Size);
+        // Big pages are made when big text first comes, and made anew, bigger, when bigger text comes (a window
+        // dragged larger): the old ones go with their glyphs.
+        if (_bigFonts is null || plan.BigPage > _bigPage)
         {
             _bigFonts?.Dispose();
-            _bigFonts = NewFontSystem(page, page);
-            _bigPage = page;
+            _bigFonts = NewFontSystem(plan.BigPage, plan.BigPage);
+            _bigPage = plan.BigPage;
         }
-        return _bigFonts.GetFont(size);
+        return _bigFonts.GetFont(plan.Size);
     }
 
     /// <summary>Width and height of the text's box without outline, in pixels.</summary>

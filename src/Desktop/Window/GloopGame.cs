@@ -58,6 +58,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopInput _input = new();
     private readonly AdvertStandIn _ads;
     private readonly ParentsGate _gate;
+    private readonly SoundControls _soundControls = new();
     private Texture2D? _disc;
     private bool _escapeToGate;
     private readonly DesktopAudio _audio;
@@ -358,8 +359,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         sound.EffectsVolume = _settings.GetInt(EffectsOnKey, 1) != 0 ? 1f : 0f;
     }
 
-    private void Toggle(string key)
+    private void Toggle(string key, bool flash = false)
     {
+        if (flash) _soundControls.Flash(key == MusicOnKey ? SoundControls.Channel.Music : SoundControls.Channel.Effects);
         bool on = _settings.GetInt(key, 1) != 0;
         // Heard at once; the line is logged once the file holds it.
         _settings.SetInt(key, on ? 0 : 1, $"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
@@ -374,8 +376,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         if ((alt && Pressed(keys, Keys.Enter)) || Pressed(keys, Keys.F11))
             ToggleFullscreen();
 
-        if (Pressed(keys, Keys.M)) Toggle(MusicOnKey);
-        if (Pressed(keys, Keys.S)) Toggle(EffectsOnKey);
+        if (Pressed(keys, Keys.M)) Toggle(MusicOnKey, flash: true);
+        if (Pressed(keys, Keys.S)) Toggle(EffectsOnKey, flash: true);
 
         // Out of focus the game holds still: nothing advances and the sounds wait (see Activated/Deactivated).
         var real = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
@@ -395,6 +397,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _clock.RealDeltaTime = real;
             _world.Step();
             _ads.Tick(real);
+            _soundControls.Tick(real);
         }
         _audio.Update();
         KeepAtlasSharp();
@@ -446,6 +449,12 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         int mx = mouse.X, my = mouse.Y;
         if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var gx, out var gy)) (mx, my) = (gx, gy);
         var at = box.WindowToView(new NVector2(mx, my));
+        // The menu's sound toggles are the host's: a click on one switches it and the game does not see it.
+        if (down && !wasDown && _world?.LoadedLevel == 0 && SoundControls.At(box, at) is { } channel)
+        {
+            Toggle(channel == SoundControls.Channel.Music ? MusicOnKey : EffectsOnKey);
+            return;
+        }
         _input.Position = at;
         if (down && !wasDown && box.Contains(new NVector2(mouse.X, mouse.Y))) { _input.Pressed = true; _input.Held = true; }
         if (!down && _input.Held) { _input.Held = false; _input.Released = true; }
@@ -524,13 +533,16 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         var box = CurrentLetterbox();
         if (box.Viewport.Width > 0 && _batch is not null && _white is not null && _atlas is not null)
         {
-            // The clear paints the view's own colour (the level's background covers it anyway); the bars, where
-            // the window is not 16:9, are thin strips drawn after. No full-window layer is filled twice.
-            GraphicsDevice.Clear(ViewColor);
+            // The view's own colour is cleared to only where no opaque background covers the whole view (the draw
+            // list knows); the bars, where the window is not 16:9, are thin strips drawn after. No full-window
+            // layer is filled twice.
             if (_world is not null) _renderer!.Compose(_world, _drawList, box);
+            if (_world is not null)
+                _soundControls.Compose(_drawList, box, _atlas, _world.LoadedLevel == 0,
+                    _settings.GetInt(MusicOnKey, 1) != 0, _settings.GetInt(EffectsOnKey, 1) != 0);
             if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
             if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
-            _drawList.Flush(_batch, _text, box.Viewport);
+            _drawList.Flush(_batch, _text, box.Viewport, ViewColor);
             DrawBars(box);
         }
         else

@@ -9,7 +9,8 @@ namespace GloopWorks.Game.Guidance;
 /// What every level says, without words, about what can be done now. Locked buttons are drawn dimmed
 /// (with a small lock until their first unlock) and pop in the frame they unlock. A tap on something
 /// that cannot act yet (a locked button, an ingredient while another pours, a carton that waits its
-/// turn) wobbles it, plays a soft "not yet" and bobs the hint arrow. When nothing has been touched for
+/// turn) wobbles it (a locked button darkens too while it wobbles), plays a soft "not yet" and bobs the
+/// hint arrow. When nothing has been touched for
 /// <see cref="idleDelay"/> seconds while the level waits for the child, a hand shows the next action
 /// in place: a tap, a drag to the drop place, or a press held on the truck's wheel, whose ring pulses
 /// while it waits and fills while it is held.
@@ -54,6 +55,8 @@ public sealed class PlayGuide : Script
     public SceneObject[] scenery = Array.Empty<SceneObject>();
 
     public static readonly Color4 Locked = new(0.6f, 0.64f, 0.7f, 1f);
+    /// <summary>A locked button darkens a little, warmer, while it answers "not yet".</summary>
+    public static readonly Color4 NotYet = new(0.5f, 0.42f, 0.48f, 1f);
 
     private const float WobbleTime = 0.36f, WobbleDegrees = 11f, PopTime = 0.3f, PopScale = 0.22f, BobTime = 0.4f;
     private const float HandFade = 0.25f;
@@ -263,8 +266,8 @@ public sealed class PlayGuide : Script
             _wasEnabled[i] = on;
             _everEnabled[i] |= on;
             // Only a colour the look itself wears is changed: a script that hides a button (alpha 0) keeps it hidden.
-            if (b.GetComponent<SpriteRenderer>() is { } sprite && (sprite.Color == Color4.White || sprite.Color == Locked))
-                sprite.Color = on ? Color4.White : Locked;
+            if (b.GetComponent<SpriteRenderer>() is { } sprite && (sprite.Color == Color4.White || sprite.Color == Locked || sprite.Color == NotYet))
+                sprite.Color = on ? Color4.White : b == _wobbling ? NotYet : Locked;
             if (i < locks.Length && locks[i] is { } padlock) Padlock(padlock, b, !_everEnabled[i]);
             Pop(i);
         }
