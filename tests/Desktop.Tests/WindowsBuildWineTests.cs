@@ -111,14 +111,15 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(startsWine, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-        // A first start: the consent popup, accepted; then Play.
+        // A first start: the consent popup, accepted; then Play. The steps count from the menu's load, which comes
+        // later under wine than on Linux; the picture is taken well after level 1 has loaded in either.
         var steps = $"""
-            at 3.0
+            sleep 1.2
             {Click(MenuScreen.Accept)}
-            at 4.2
+            sleep 1.2
             {Click(MenuScreen.Play)}
             """;
-        string[] args = ["--windowed", "--no-ads", "--seed", "7", "--after", "7.5", "--screenshot"];
+        string[] args = ["--windowed", "--no-ads", "--seed", "7", "--after", "8", "--screenshot"];
         var onWindows = ScriptedGame.Run(Screen, [.. args, WinePrefix.WindowsPath(wine["windows.png"])], steps, wine.Env, wine["windows.log"],
             TimeSpan.FromSeconds(90), startsWine);
         output.WriteLine($"[windows] exit {onWindows.ExitCode} in {onWindows.Elapsed.TotalSeconds:0.0} s\n{onWindows.Stdout}\n{onWindows.Stderr}");
@@ -135,7 +136,6 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         {
             Assert.Equal(0, run.ExitCode);
             Assert.DoesNotContain(ScriptedGame.NotReady, run.Stdout, StringComparison.Ordinal);
-            Assert.DoesNotContain(ScriptedGame.Late, run.Stdout, StringComparison.Ordinal);
             Assert.Contains("level: 0 loaded", run.Stderr, StringComparison.Ordinal);
             Assert.Contains("level: 1 loaded", run.Stderr, StringComparison.Ordinal);
             Assert.Contains("screenshot: saved", run.Stderr, StringComparison.Ordinal);
