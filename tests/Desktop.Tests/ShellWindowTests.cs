@@ -316,7 +316,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         // The card is still up, and where the keypad stood, lines of dark blue text and the green OK.
         var png = Png.Read(Dir["address.png"]);
         var gate = new GateLayout(View.Width, View.Height);
-        var text = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 30, View.Y + (int)(View.Height * 0.31), (int)gate.PanelSize.X - 60, (int)(View.Height * 0.2)),
+        var text = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 30, View.Y + (int)(View.Height * 0.36), (int)gate.PanelSize.X - 60, (int)(View.Height * 0.2)),
             c => MenuScreen.IsNear(c, (0x28, 0x78, 0xAE), 40));
         Assert.True(text > 0.02, $"no address written on the card: {text:P1} of its middle is text");
         var ok = png[(int)gate.NoticeOkCentre.X + View.X - 60, (int)gate.NoticeOkCentre.Y + View.Y];

@@ -65,7 +65,7 @@ public class SoundBankTests
     public void Is_soft_but_audible(string name, double shortest, double longest, bool loops)
     {
         short[] samples = SoundBank.Render(name);
-        double limit = SoundBank.IsMusic(name) ? 0.3 : 0.55;
+        double limit = SoundBank.IsMusic(name) ? 0.65 : 0.92;
 
         Assert.InRange(Peak(samples), 0, limit);
         Assert.True(Rms(samples) > 0.01, $"{name} is nearly silent (RMS {Rms(samples):F4})");

@@ -119,11 +119,12 @@ internal static class GateView
     private static void ComposeNotice(DrawList list, GateLayout layout, NVector2 o, IReadOnlyList<string> lines, Texture2D white, Texture2D disc)
     {
         float h = layout.Height, cx = o.X + layout.CentreX;
-        Text(list, "The page did not open", cx, o.Y + h * 0.1f, h * 0.045f, Ink);
-        Text(list, "No program on this computer", cx, o.Y + h * 0.17f, h * 0.03f, Ink);
-        Text(list, "could open it. Type this", cx, o.Y + h * 0.21f, h * 0.03f, Ink);
-        Text(list, "address into a web browser:", cx, o.Y + h * 0.25f, h * 0.03f, Ink);
-        float y = o.Y + h * 0.33f;
+        // Below the close button: the title is as wide as the card.
+        Text(list, "The page did not open", cx, o.Y + h * 0.16f, h * 0.042f, Ink);
+        Text(list, "No program on this computer", cx, o.Y + h * 0.23f, h * 0.03f, Ink);
+        Text(list, "could open it. Type this", cx, o.Y + h * 0.27f, h * 0.03f, Ink);
+        Text(list, "address into a web browser:", cx, o.Y + h * 0.31f, h * 0.03f, Ink);
+        float y = o.Y + h * 0.39f;
         foreach (var line in lines)
         {
             Text(list, line, cx, y, h * 0.034f, RimDark);

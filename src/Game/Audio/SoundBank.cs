@@ -8,7 +8,7 @@ namespace GloopWorks.Game.Audio;
 /// and plain arithmetic, so a clip comes out sample for sample the same on every run and machine.
 /// </summary>
 /// <remarks>
-/// Everything is kept soft for small ears: effects peak a little under half of full scale, the
+/// Nothing is loud or sudden for small ears: effects peak at most at 0.9 of full scale, the
 /// tune sits well below them, and every clip starts and ends on silence so nothing clicks. The
 /// looping clips ("music", "hum", "truck") are one exact turn of a repeating sound, so their end
 /// runs straight into their start.
@@ -55,7 +55,35 @@ public static class SoundBank
     // A clip's samples at full scale 1.0 and the peak, as a fraction of 16-bit full scale, they are brought to.
     private readonly record struct Take(double[] Samples, double Peak);
 
-    private static Take Make(string clip) => clip switch
+    /// <summary>
+    /// The mix. Every effect is brought up from the level it was made at and softly clipped against its own peak, so the game sounds about as loud as players expect of a children's game (about
+    /// -18 LUFS over a level) while no effect peaks above 0.9 of full scale; the tune stays clearly under them.
+    /// </summary>
+    public const double EffectsGain = 2.0, EffectsDrive = 3.0;
+
+    /// <summary>
+    /// How much a clip is brought up from the level it is made at. The level-complete jingle rings on for a second
+    /// and the machine hum for as long as the machine runs: pushed like the short effects they would stand out by far,
+    /// so they come up less.
+    /// </summary>
+    public static double GainOf(string clip) => clip switch
+    {
+        "complete" => 0.85,
+        "hum" => 1.2,
+        _ => EffectsGain,
+    };
+
+    private static Take Make(string clip)
+    {
+        var take = MakeAtLevel(clip);
+        if (IsMusic(clip)) return take;
+        Wave.Saturate(take.Samples, EffectsDrive);
+        // The soft clip lifts the quiet samples at the edges too: a one-shot fades in and out again, briefly.
+        if (!Loops(clip)) Wave.FadeEdges(take.Samples, 0.002, 0.004);
+        return take with { Peak = take.Peak * GainOf(clip) };
+    }
+
+    private static Take MakeAtLevel(string clip) => clip switch
     {
         "click" => Click(),
         "complete" => Complete(),

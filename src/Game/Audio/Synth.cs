@@ -368,6 +368,20 @@ internal static class Wave
 
     /// <summary>Smooth fade-in and fade-out so a one-shot clip starts and ends on exactly zero.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>
+    /// A soft clip (tanh) against the clip's own loudest sample: the peak stays where it is and the body of the sound
+    /// comes up, so a short effect carries without a louder peak. <paramref name="drive"/> 0 leaves it as it is.
+    /// </summary>
+    public static void Saturate(double[] b, double drive)
+    {
+        if (drive <= 0) return;
+        double loudest = 0;
+        foreach (var x in b) loudest = Math.Max(loudest, Math.Abs(x));
+        if (loudest == 0) return;
+        double norm = Math.Tanh(drive);
+        for (int i = 0; i < b.Length; i++) b[i] = Math.Tanh(drive * b[i] / loudest) / norm * loudest;
+    }
+
     public static void FadeEdges(double[] b, double fadeIn, double fadeOut)
     {
         int fin = Math.Min(b.Length, Math.Max(1, Samples(fadeIn)));

@@ -34,7 +34,7 @@ public interface ISampleLoop
 internal sealed class TuneStream : ISampleLoop
 {
     /// <summary>The tune's loudest sample, as a fraction of 16-bit full scale.</summary>
-    public const double Peak = 0.22;
+    public const double Peak = 0.6;
 
     // Samples made per step; the reads are cut into pieces no longer than this.
     private const int Chunk = 2048;

@@ -1,0 +1,99 @@
+using System.Buffers.Binary;
+using GloopWorks.Desktop.Host;
+using Xunit.Abstractions;
+
+namespace GloopWorks.Desktop.Tests;
+
+/// <summary>
+/// The menu's music toggle in the real window: a real click on it silences the music in OpenAL's mixed output, the
+/// choice is stored, and the next start stays silent and shows the note crossed out.
+/// </summary>
+[Collection("window")]
+public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-toggles"))
+{
+    private static readonly ScreenView View = ScreenView.In(1280, 720);
+
+    private Dictionary<string, string> Env(string wav)
+    {
+        File.WriteAllText(Dir[wav + ".conf"], $"[general]\ndrivers = wave\nsample-type = int16\nfrequency = 44100\n[wave]\nfile = {Dir[wav]}\n");
+        return new Dictionary<string, string>
+        {
+            ["XDG_CACHE_HOME"] = Dir["cache"],
+            ["XDG_CONFIG_HOME"] = Dir["config"],
+            ["ALSOFT_CONF"] = Dir[wav + ".conf"],
+            ["ALSOFT_DRIVERS"] = "wave",
+        };
+    }
+
+    [SkippableFact]
+    public void AClickOnTheMusicToggleSilencesTheMusicAndTheNextStartStaysSilent()
+    {
+        RequireTools("xdotool");
+        TestFiles.WithConsentAccepted(Dir);
+        var (tx, ty) = View.Pixel(SoundControls.MusicAt.X, SoundControls.MusicAt.Y);
+        var first = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", Dir["off.png"], "--after", "5"], $"""
+            sleep 2.5
+            echo "clicked-at $(stat -c %s "{Dir["first.wav"]}")"
+            click {tx} {ty}
+            """, Env("first.wav"), Dir["first.log"], TimeSpan.FromSeconds(60));
+        Output.WriteLine(first.Stdout + first.Stderr);
+        var again = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", Dir["again.png"], "--after", "4"], "sleep 1",
+            Env("again.wav"), Dir["again.log"], TimeSpan.FromSeconds(60));
+        Output.WriteLine(again.Stdout + again.Stderr);
+        Assert.Equal((0, 0), (first.ExitCode, again.ExitCode));
+        Assert.Contains("sound: music off", first.Stderr, StringComparison.Ordinal);
+        Assert.Contains("musicOn=0", File.ReadAllText(Path.Combine(Dir["config"], "gloopworks", "settings.txt")), StringComparison.Ordinal);
+
+        var clickedAt = long.Parse(first.Stdout.Split("clicked-at ")[1].Split('\n')[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        var (samples, rate) = Mono(Dir["first.wav"]);
+        var info = WaveFile.Read(Dir["first.wav"]);
+        int click = (int)((clickedAt - info.DataOffset) / info.FrameBytes);
+        double before = Rms(samples, click - rate, rate), after = Rms(samples, click + rate / 2, rate);
+        var (restart, restartRate) = Mono(Dir["again.wav"]);
+        double later = Rms(restart, restartRate, Math.Min(2 * restartRate, restart.Length - restartRate));
+        Output.WriteLine($"music rms before the click {before:0.00000}, after {after:0.00000}, on the next start {later:0.00000}");
+        Assert.True(before > 0.005, $"no music before the click (rms {before})");
+        Assert.True(after < 0.0005, $"the music goes on after the click (rms {after})");
+        Assert.True(later < 0.0005, $"the music is back on the next start (rms {later})");
+
+        // The toggle shows the note crossed out: a vermillion mark on the grey-blue button.
+        var png = Png.Read(Dir["again.png"]);
+        int r = (int)(SoundControls.Size / 2 * View.PixelsPerUnit);
+        var mark = MenuScreen.Share(png, (tx - r, ty - r, 2 * r, 2 * r), c => c.R > 180 && c.G < 120 && c.B < 80);
+        var before2 = MenuScreen.Share(Png.Read(Dir["off.png"]), (tx - r, ty - r, 2 * r, 2 * r), c => c.R > 180 && c.G < 120 && c.B < 80);
+        Output.WriteLine($"vermillion on the toggle: {mark:P1} on the next start, {before2:P1} right after the click");
+        Assert.True(mark > 0.01, "the music toggle does not show it is off");
+    }
+
+    private static (float[] Samples, int Rate) Mono(string path)
+    {
+        var info = WaveFile.Read(path);
+        byte[] bytes;
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            bytes = new byte[f.Length];
+            f.ReadExactly(bytes);
+        }
+        int frames = (bytes.Length - info.DataOffset) / info.FrameBytes;
+        var mono = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            float sum = 0;
+            for (int c = 0; c < info.Channels; c++)
+                sum += BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(info.DataOffset + i * info.FrameBytes + c * 2)) / 32768f;
+            mono[i] = sum / info.Channels;
+        }
+        return (mono, info.SampleRate);
+    }
+
+    private static double Rms(float[] s, int from, int length)
+    {
+        from = Math.Clamp(from, 0, s.Length);
+        length = Math.Clamp(length, 0, s.Length - from);
+        if (length == 0) return 0;
+        double sum = 0;
+        for (int i = from; i < from + length; i++) sum += s[i] * s[i];
+        return Math.Sqrt(sum / length);
+    }
+
+}
