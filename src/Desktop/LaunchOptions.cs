@@ -17,7 +17,14 @@ public sealed record LaunchOptions
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
 
+    /// <summary>No advert stand-in cards, even with <see cref="ShowAdSlots"/>.</summary>
     public bool NoAds { get; init; }
+
+    /// <summary>
+    /// For developers: show a stand-in card where the game asks for an advert. A desktop has no advertising
+    /// service, so without it a request has no visible effect (it is still made and logged).
+    /// </summary>
+    public bool ShowAdSlots { get; init; }
 
     /// <summary>Open addresses and offers without the parents' gate asking first.</summary>
     public bool NoParentsGate { get; init; }
@@ -51,7 +58,8 @@ public sealed record LaunchOptions
           --seed N             seed the random generator with the integer N
           --windowed           start in a window
           --fullscreen         start full screen (Alt+Enter or F11 switches at any time)
-          --no-ads             do not show the parents' corner offers
+          --show-ad-slots      for developers: show a stand-in card where an advert is asked for
+          --no-ads             never show those cards
           --no-parents-gate    open web pages and offers without asking a grown-up first
           --screenshot FILE    save the frame shown after --after seconds as a PNG, then quit
                                (FILE may be /dev/null to just run that long)
@@ -92,6 +100,7 @@ public sealed record LaunchOptions
                 case "--windowed":
                 case "--fullscreen":
                 case "--no-ads":
+                case "--show-ad-slots":
                 case "--no-parents-gate":
                 case "--print-first-frame":
                     if (inlineValue is not null)
@@ -101,6 +110,7 @@ public sealed record LaunchOptions
                         "--windowed" => options with { Fullscreen = false },
                         "--fullscreen" => options with { Fullscreen = true },
                         "--no-ads" => options with { NoAds = true },
+                        "--show-ad-slots" => options with { ShowAdSlots = true },
                         "--no-parents-gate" => options with { NoParentsGate = true },
                         _ => options with { PrintFirstFrame = true },
                     };
@@ -124,18 +134,22 @@ public sealed record LaunchOptions
                     {
                         case "--level":
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > MaxLevel)
-                                return Fail($"--level must be a whole number from 0 to {MaxLevel}, not '{value}'");
+                                return Fail($"--level must be a whole number from 0 to {MaxLevel}, not {Shown(value)}");
                             options = options with { Level = level };
                             break;
                         case "--seed":
                             if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                                return Fail($"--seed must be a whole number, not '{value}'");
+                            {
+                                return Fail(System.Numerics.BigInteger.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                                    ? $"--seed must be from {int.MinValue} to {int.MaxValue}"
+                                    : $"--seed must be a whole number, not {Shown(value)}");
+                            }
                             options = options with { Seed = seed };
                             break;
                         case "--after":
                             if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
                                 || !double.IsFinite(seconds))
-                                return Fail($"--after must be a number of seconds, not '{value}'");
+                                return Fail($"--after must be a number of seconds, not {Shown(value)}");
                             after = seconds;
                             break;
                         case "--screenshot":
@@ -153,7 +167,7 @@ public sealed record LaunchOptions
                 }
 
                 default:
-                    return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+                    return Fail(arg.StartsWith('-') ? $"unknown option {Shown(arg)}" : $"unexpected argument {Shown(arg)}");
             }
         }
 
@@ -165,6 +179,20 @@ public sealed record LaunchOptions
         return new LaunchParse(options, null);
 
         static LaunchParse Fail(string message) => new(null, message);
+    }
+
+    /// <summary>The longest part of a rejected value that an error message repeats.</summary>
+    internal const int ShownLength = 40;
+
+    /// <summary>A rejected value as an error message shows it: quoted, cut short, control characters as '?'.</summary>
+    internal static string Shown(string value)
+    {
+        var cut = value.Length > ShownLength ? value[..ShownLength] : value;
+        var printable = string.Create(cut.Length, cut, static (span, s) =>
+        {
+            for (var i = 0; i < s.Length; i++) span[i] = char.IsControl(s[i]) ? '?' : s[i];
+        });
+        return value.Length > ShownLength ? $"'{printable}…' ({value.Length} characters)" : $"'{printable}'";
     }
 }
 

@@ -1,3 +1,5 @@
+using GloopWorks.Engine;
+
 namespace GloopWorks.Desktop;
 
 public static class Program
@@ -6,6 +8,8 @@ public static class Program
     {
         StartupClock.MarkMain();
         StartupClock.Mark("main");
+        if (OperatingSystem.IsWindows())
+            WindowsConsole.Connect();
 
         var parsed = LaunchOptions.Parse(args);
         if (parsed.Options is not { } options)
@@ -18,6 +22,18 @@ public static class Program
         {
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+
+        if (Host.UserFolders.TryCurrent(out var noFolders) is null)
+        {
+            Console.Error.WriteLine($"GloopWorks: {noFolders}");
+            return 1;
+        }
+
+        if (MissingArt(options.AssetsPath ?? GloopGame.InstalledAssets()) is { } noArt)
+        {
+            Console.Error.WriteLine($"GloopWorks: {noArt}");
+            return 1;
         }
 
         if (MissingDisplay() is { } why)
@@ -33,6 +49,11 @@ public static class Program
         {
             using var game = new GloopGame(options);
             StartupClock.Mark("game made");
+            if (HeadlessDriver() is { } headless)
+            {
+                Console.Error.WriteLine($"GloopWorks: {headless}");
+                return 1;
+            }
             game.Run();
             return game.ExitCode;
         }
@@ -44,19 +65,51 @@ public static class Program
     }
 
     /// <summary>
+    /// A game without its art would open a blank window: a folder that is not there, or an install that lost its
+    /// sprites or its font, is refused with one line instead.
+    /// </summary>
+    internal static string? MissingArt(string assets)
+    {
+        try
+        {
+            var sprites = Path.Combine(assets, "sprites");
+            if (!Directory.Exists(sprites) || !Directory.EnumerateFiles(sprites, "*.svg", SearchOption.AllDirectories).Any())
+                return $"the game's art is missing (no sprites in {LaunchOptions.Shown(sprites)}); install the game again";
+            var font = Path.Combine(assets, GloopGame.FontFile);
+            if (!File.Exists(font))
+                return $"the game's font is missing ({LaunchOptions.Shown(font)}); install the game again";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the game's art cannot be read ({e.Message}); install the game again";
+        }
+    }
+
+    /// <summary>
     /// Lets .NET's multicore JIT compile on spare cores, from the last start's record, the methods the window, the
     /// first level and the first frame need, before the main thread asks for them. The record lives beside the
     /// atlases; a stale or unreadable one is ignored by the runtime. Recording stops where the rasterizer starts
     /// (see SpriteAtlas.StartWarmUp), so a cold start leaves only a short record and a warm start never loads Skia.
     /// </summary>
+    private const string JitProfile = "start.jitprofile";
+
+    /// <summary>Far more than the record of a start ever holds (a few hundred KiB).</summary>
+    private const long JitProfileLimit = 16 << 20;
+
     private static void StartJitProfile()
     {
         try
         {
             var root = AtlasCache.DefaultRoot();
             Directory.CreateDirectory(root);
+            // The runtime reads the record as it is: something else at its name (a FIFO would hang the start, a link
+            // to a device would be read for ever) means no record this time.
+            var record = Path.Combine(root, JitProfile);
+            if (RegularFile.KindOf(record) is not (FileKind.Missing or FileKind.Regular) || new FileInfo(record) is { Exists: true, Length: > JitProfileLimit })
+                return;
             System.Runtime.ProfileOptimization.SetProfileRoot(root);
-            System.Runtime.ProfileOptimization.StartProfile("start.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile(JitProfile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,13 +122,32 @@ public static class Program
     /// picture right, so on Linux the game refuses to start instead, with one line that says why. A player who
     /// asks for a driver through SDL_VIDEODRIVER gets it.
     /// </summary>
+    /// A DISPLAY that names no X server that answers (a stale one, ssh without X forwarding) is refused the same way.
     internal static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return null;
-        return "no display server to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); start the game from a desktop session";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no display server to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); start the game from a desktop session";
+        if (!NativeDesktop.X11DisplayAnswers())
+            return $"cannot reach the display server DISPLAY names ({LaunchOptions.Shown(display)}); start the game from a desktop session";
+        return null;
+    }
+
+    /// <summary>
+    /// Once the window is made: SDL, when no real video driver works, falls back to one that draws nowhere. The game
+    /// would run unseen for ever, so it stops with one line instead (unless SDL_VIDEODRIVER asked for that driver).
+    /// </summary>
+    private static string? HeadlessDriver()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+            return null;
+        var driver = NativeDesktop.SdlVideoDriver();
+        return NativeDesktop.IsHeadlessVideoDriver(driver)
+            ? $"no display to open the window on (only SDL's '{driver}' driver started); start the game from a desktop session"
+            : null;
     }
 }

@@ -62,10 +62,10 @@ internal static class DesktopProcess
         return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, env, timeout ?? TimeSpan.FromSeconds(60)));
     }
 
-    /// <summary>Runs a shell script on a fresh virtual screen; $GAME in it is the executable.</summary>
-    public static Result RunScriptOnScreen(string screen, string script, IDictionary<string, string> env, TimeSpan? timeout = null)
+    /// <summary>Runs a shell script on a fresh virtual screen; $GAME in it is the executable (or <paramref name="game"/>).</summary>
+    public static Result RunScriptOnScreen(string screen, string script, IDictionary<string, string> env, TimeSpan? timeout = null, string? game = null)
     {
-        var withGame = new Dictionary<string, string>(env) { ["GAME"] = Executable };
+        var withGame = new Dictionary<string, string>(env) { ["GAME"] = game ?? Executable };
         string[] xvfbArgs = ["-a", "-s", $"-screen 0 {screen}x24", "bash", "-c", script];
         return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, withGame, timeout ?? TimeSpan.FromSeconds(60)));
     }
@@ -83,6 +83,11 @@ internal static class DesktopProcess
     public static Result Start(string file, IEnumerable<string> args) =>
         Start(file, args, new Dictionary<string, string>(), TimeSpan.FromSeconds(30));
 
+    /// <summary>Runs a helper program that may take longer.</summary>
+    public static Result Start(string file, IEnumerable<string> args, TimeSpan timeout) =>
+        Start(file, args, new Dictionary<string, string>(), timeout);
+
+    /// <summary>Runs a helper program with these variables added to its environment.</summary>
     public static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
     {
         var info = new ProcessStartInfo(file)

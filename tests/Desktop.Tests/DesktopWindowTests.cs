@@ -227,7 +227,7 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         var result = Play("1280x720", $"""
             at {Seconds(clickAt)}
             {Click(view, MenuScreen.Advert2)}
-            """, ["--windowed", "--no-parents-gate", "--screenshot", shot, "--after", Seconds(clickAt + secondsAfterClick)]);
+            """, ["--windowed", "--show-ad-slots", "--no-parents-gate", "--screenshot", shot, "--after", Seconds(clickAt + secondsAfterClick)]);
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("adverts: interstitial requested, placement 1\n", result.Stderr, StringComparison.Ordinal);

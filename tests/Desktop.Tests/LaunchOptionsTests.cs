@@ -17,6 +17,7 @@ public class LaunchOptionsTests
         { "--fullscreen", None with { Fullscreen = true } },
         { "--fullscreen --windowed", None with { Fullscreen = false } },
         { "--no-ads", None with { NoAds = true } },
+        { "--show-ad-slots", None with { ShowAdSlots = true } },
         { "--no-parents-gate", None with { NoParentsGate = true } },
         { "--screenshot out.png", None with { ScreenshotPath = "out.png", ScreenshotAfterSeconds = 2 } },
         { "--screenshot out.png --after 0.5", None with { ScreenshotPath = "out.png", ScreenshotAfterSeconds = 0.5 } },
@@ -50,7 +51,9 @@ public class LaunchOptionsTests
     [InlineData("--level two", "'two'")]
     [InlineData("--level 2.5", "'2.5'")]
     [InlineData("--seed", "--seed needs a value")]
-    [InlineData("--seed 99999999999", "whole number")]
+    [InlineData("--seed 99999999999", "--seed must be from -2147483648 to 2147483647")]
+    [InlineData("--seed 2147483648", "--seed must be from -2147483648 to 2147483647")]
+    [InlineData("--seed -2147483649", "--seed must be from -2147483648 to 2147483647")]
     [InlineData("--seed x", "'x'")]
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--screenshot=", "needs a file name")]
@@ -79,6 +82,17 @@ public class LaunchOptionsTests
     [InlineData("shot.png", false)]
     public void NullDeviceMeansRunWithoutSaving(string path, bool discarded) =>
         Assert.Equal(discarded, (None with { ScreenshotPath = path }).ScreenshotDiscarded);
+
+    [Fact]
+    public void ARejectedLongValueIsCutShortAndControlCharactersAreNotEchoed()
+    {
+        var huge = new string('9', 65536) + "x";
+        var parsed = LaunchOptions.Parse(["--seed", huge]);
+        Assert.InRange(parsed.Error!.Length, 1, 120);
+        Assert.Contains("65537 characters", parsed.Error, StringComparison.Ordinal);
+        var escape = LaunchOptions.Parse(["--level", "\u001b]0;pwned\u0007"]);
+        Assert.DoesNotContain(escape.Error!, char.IsControl);
+    }
 
     private static string[] Split(string commandLine) =>
         commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -27,8 +27,9 @@ public sealed class MachineConditionTests(ITestOutputHelper output) : IDisposabl
     {
         Condition.NoSoundDevice => "sound: no audio device",
         Condition.ConfigFolderMissing => null,
-        Condition.ConfigFolderUnwritable or Condition.SettingsFileUnreadable => "settings: could not save",
-        Condition.SettingsFileDamaged => "is damaged",
+        Condition.ConfigFolderUnwritable => "settings: could not save",
+        Condition.SettingsFileUnreadable => "settings: cannot read",
+        Condition.SettingsFileDamaged => "is not key=number, skipped",
         Condition.CacheFolderUnwritable or Condition.CacheFolderFull => "atlas: could not write the cache",
         _ => throw new ArgumentOutOfRangeException(nameof(c)),
     };
@@ -102,7 +103,14 @@ public sealed class MachineConditionTests(ITestOutputHelper output) : IDisposabl
                     Assert.Equal("effectsOn=0\nmusicOn=1\n", File.ReadAllText(settings));
                     break;
                 case Condition.SettingsFileDamaged:
-                    Assert.Single(Directory.GetFiles(Path.GetDirectoryName(settings)!, "settings.txt.bad-*"));
+                    // The good line is kept; the damaged file is set aside whole before the first write.
+                    Assert.Equal("musicOn=1\n\u0000\u0001 not a setting\n",
+                        File.ReadAllText(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(settings)!, "settings.txt.bad-*"))));
+                    Assert.Equal("effectsOn=0\nmusicOn=1\n", File.ReadAllText(settings));
+                    break;
+                case Condition.SettingsFileUnreadable:
+                    // What stood there (a folder) is set aside, not lost, and the settings are saved after all.
+                    Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(settings)!, "settings.txt.bad-*"));
                     Assert.Equal("effectsOn=0\nmusicOn=1\n", File.ReadAllText(settings));
                     break;
             }

@@ -53,6 +53,20 @@ internal sealed class Png
         return n;
     }
 
+    /// <summary>The share of pixels where some channel differs by more than <paramref name="tolerance"/> from another picture of the same size.</summary>
+    public double ShareDiffering(Png other, int tolerance)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var differing = 0;
+        for (var i = 0; i < _rgba.Length; i += 4)
+        {
+            if (Math.Abs(_rgba[i] - other._rgba[i]) > tolerance || Math.Abs(_rgba[i + 1] - other._rgba[i + 1]) > tolerance
+                || Math.Abs(_rgba[i + 2] - other._rgba[i + 2]) > tolerance)
+                differing++;
+        }
+        return differing / (double)(Width * Height);
+    }
+
     /// <summary>
     /// Largest per-channel difference to another picture of the same size, leaving out one rectangle
     /// (something that moves by itself) when given.

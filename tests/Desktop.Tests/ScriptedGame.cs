@@ -47,15 +47,18 @@ internal static class ScriptedGame
         exit $status
         """;
 
-    /// <summary>Runs the game with <paramref name="gameArgs"/> and the steps; the result's Stderr is the game's log.</summary>
+    /// <summary>
+    /// Runs the game (or the program <paramref name="game"/> that starts it) with <paramref name="gameArgs"/> and the
+    /// steps; the result's Stderr is the game's log.
+    /// </summary>
     public static DesktopProcess.Result Run(string screen, IEnumerable<string> gameArgs, string steps,
-        IDictionary<string, string> env, string logPath, TimeSpan? timeout = null)
+        IDictionary<string, string> env, string logPath, TimeSpan? timeout = null, string? game = null)
     {
         var withLog = new Dictionary<string, string>(env) { ["LOG"] = logPath };
         var quoted = string.Join(' ', gameArgs.Select(a => "'" + a.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
         var script = Prelude + steps + Ending;
         // The arguments reach the script as "$@" (bash -c SCRIPT NAME ARGS...).
-        return DesktopProcess.RunScriptOnScreen(screen, $"set -- {quoted}\n{script}", withLog, timeout);
+        return DesktopProcess.RunScriptOnScreen(screen, $"set -- {quoted}\n{script}", withLog, timeout, game);
     }
 
     /// <summary>A run's own cache and configuration folders in the test's scratch folder, and no sound device.</summary>

@@ -18,9 +18,12 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
 
     // Where the menu's level content puts things (world units).
     private static readonly (double X, double Y) RateUs = (-7.7, -3.9);
-    private static readonly (double X, double Y) Yes = (0, 0.1);
-    private static readonly (double X, double Y) Accept = (2.1, -0.45);
-    private static readonly (double X, double Y) PopupMiddle = (0.5, 1.5);   // plain panel over the sky
+    private static readonly (double X, double Y) Yes = (1.15, -0.75);
+    private static readonly (double X, double Y) Accept = (2.3, -1.3);
+    private static readonly (double X, double Y) Privacy = (-7.7, -2.2);
+    private static readonly (double X, double Y) PopupMiddle = (0, -2.1);    // plain panel between its two buttons, over the grass
+    private static readonly (double X, double Y) CardMiddle = (2.4, -0.75);  // plain exit card between Yes and No
+    private static readonly (double X, double Y) Grass = (-2.2, -4.3);       // the menu's grass, left of the card
 
     private string SettingsFile => Path.Combine(_dir["config"], "gloopworks", "settings.txt");
 
@@ -72,16 +75,28 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         var hidden = Play("at 1", "--screenshot", _dir["menu.png"], "--after", "2.2");
         Assert.Equal((0, 0), (shown.ExitCode, hidden.ExitCode));
 
-        // The card stands in the middle of the view, over the Play button, and only after Escape.
-        var card = (View.Pixel(-0.8, 2.3).X, View.Pixel(-0.8, 2.3).Y, (int)(1.6 * View.PixelsPerUnit), (int)(4.6 * View.PixelsPerUnit));
+        // The card stands over the Play button, only after Escape, and the veil darkens the menu around it.
         var withDialog = Png.Read(_dir["dialog.png"]);
         var without = Png.Read(_dir["menu.png"]);
         var changed = MenuScreen.ShareChanged(withDialog, without, 40);
-        var creamEdge = MenuScreen.Share(withDialog, (card.Item1, card.Item2 + card.Item4 / 2, 6, 40), CreamOrWhite);
-        output.WriteLine($"{changed:P1} changed; the card's left inside edge is {creamEdge:P0} cream");
+        var (mx, my) = View.Pixel(CardMiddle.X, CardMiddle.Y);
+        var creamMiddle = MenuScreen.Share(withDialog, (mx - 15, my - 15, 30, 30), CreamOrWhite);
+        var (gx, gy) = View.Pixel(Grass.X, Grass.Y);
+        int Light((byte R, byte G, byte B) c) => c.R + c.G + c.B;
+        output.WriteLine($"{changed:P1} changed; the card's middle is {creamMiddle:P0} cream; the grass {MenuScreen.Hex(without[gx, gy])} -> {MenuScreen.Hex(withDialog[gx, gy])}");
         Assert.NotEmpty(MenuScreen.PlayButtonProblems(withDialog, View));
         Assert.Empty(MenuScreen.PlayButtonProblems(without, View));
-        Assert.True(creamEdge > 0.9, $"no cream card at the middle: {creamEdge:P0}");
+        Assert.True(creamMiddle > 0.9, $"no cream card: {creamMiddle:P0}");
+        Assert.InRange(Light(withDialog[gx, gy]), Light(without[gx, gy]) * 0.35, Light(without[gx, gy]) * 0.75);
+
+        // With the dialog out, the offer buttons under the veil still answer.
+        var offer = Play($"""
+            at 2.2
+            key Escape
+            at 3.0
+            {Click(MenuScreen.Advert1)}
+            """, "--screenshot", "/dev/null", "--after", "4");
+        Assert.Contains("adverts: interstitial requested, placement 0", offer.Stderr, StringComparison.Ordinal);
 
         // M first (a setting written), then Escape, then a real click on Yes: the game ends by itself long
         // before its screenshot time, with exit code 0, and the settings file holds both settings.
@@ -104,10 +119,14 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
     {
         if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
             return;
+        // A fresh configuration: Privacy beside the panel opens the privacy page; then Accept.
         var first = Play($"""
             at 2.2
+            {Click(Privacy)}
+            at 2.8
             {Click(Accept)}
-            """, "--screenshot", _dir["accepted.png"], "--after", "3.2");
+            """, "--no-parents-gate", "--screenshot", _dir["accepted.png"], "--after", "3.8");
+        Assert.Equal([Game.GameSettings.PrivacyPageAddress], Opened);
         var fresh = new TempDir("gw-shell-fresh");
         var popupEnv = Env();
         popupEnv["XDG_CONFIG_HOME"] = fresh["config"];
@@ -126,6 +145,11 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"middle of the panel: {MenuScreen.Share(withPopup, middle, CreamOrWhite):P0} cream with the popup, "
                          + $"{MenuScreen.Share(again, middle, CreamOrWhite):P0} on the second start");
         Assert.True(MenuScreen.Share(withPopup, middle, CreamOrWhite) > 0.9, "a fresh configuration shows no popup");
+        // Its words are drawn: dark ink across the lines of the two sentences.
+        var (lx, ly) = View.Pixel(-3.5, 0.85);
+        var ink = MenuScreen.Share(withPopup, (lx, ly, (int)(7 * View.PixelsPerUnit), (int)(0.9 * View.PixelsPerUnit)), c => c.R < 110 && c.G < 130 && c.B < 140);
+        output.WriteLine($"the sentences' band is {ink:P1} ink");
+        Assert.True(ink > 0.04, $"no words on the popup: {ink:P1} ink");
         Assert.NotEmpty(MenuScreen.PlayButtonProblems(withPopup, View));
         // Accepted, and on the next start: the plain menu, the Play button in view, the same picture both times
         // (apart from the wobbling Play button).
@@ -138,16 +162,62 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(difference <= 2, $"the second start looks different from the menu after Accept (up to {difference} per channel)");
     }
 
+    /// <summary>
+    /// Bash for the steps: "key_at KEY" is the window pixel of a key of the gate's keypad (1..9, 0, back, ok, close),
+    /// "answer" clicks the answer to the question the game last logged and OK, as a grown-up reading the card would.
+    /// </summary>
+    private static string GateSteps()
+    {
+        var gate = new GateLayout(View.Width, View.Height);
+        string At(GateKey key)
+        {
+            var c = key == GateKey.Close ? gate.CloseCentre : gate.KeyCentre(key);
+            return $"{(int)c.X + View.X} {(int)c.Y + View.Y}";
+        }
+        var cases = string.Join("\n", Enumerable.Range(0, 10).Select(d => $"    {d}) echo {At(GateKey.D0 + d)} ;;"));
+        return $$"""
+            key_at() {
+              case "$1" in
+            {{cases}}
+                back) echo {{At(GateKey.Back)}} ;;
+                ok) echo {{At(GateKey.Ok)}} ;;
+                close) echo {{At(GateKey.Close)}} ;;
+              esac
+            }
+            press() { click $(key_at "$1"); sleep 0.1; }
+            number() {
+              local n=0 w
+              for w in $(echo "$1" | tr '-' ' '); do
+                case "$w" in
+                  one) n=$((n+1));; two) n=$((n+2));; three) n=$((n+3));; four) n=$((n+4));; five) n=$((n+5));;
+                  six) n=$((n+6));; seven) n=$((n+7));; eight) n=$((n+8));; nine) n=$((n+9));;
+                  twenty) n=$((n+20));; thirty) n=$((n+30));; forty) n=$((n+40));; fifty) n=$((n+50));;
+                  sixty) n=$((n+60));; seventy) n=$((n+70));; eighty) n=$((n+80));; ninety) n=$((n+90));;
+                esac
+              done
+              echo $n
+            }
+            answer() {
+              local q a b sum d
+              q=$(grep -o "asking [a-z-]* plus [a-z-]*" "$LOG" | tail -1)
+              a=$(number "$(echo "$q" | cut -d' ' -f2)"); b=$(number "$(echo "$q" | cut -d' ' -f4)")
+              sum=$((a + b))
+              echo "answering $q with $sum"
+              for d in $(echo "$sum" | fold -w1); do press "$d"; done
+              press ok
+            }
+
+            """;
+    }
+
     [Fact]
-    public void RateUsShowsTheParentsGateAndTheOpenerStartsOnlyOnceTheGateIsPassed()
+    public void RateUsShowsTheParentsGateAndTheOpenerStartsOnlyOnceItsSumIsAnswered()
     {
         if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
             return;
         AcceptConsent();
         var gate = new GateLayout(View.Width, View.Height);
-        var (hx, hy) = ((int)gate.HoldCentre.X + View.X, (int)gate.HoldCentre.Y + View.Y);
-        var (cx, cy) = ((int)gate.CloseCentre.X + View.X, (int)gate.CloseCentre.Y + View.Y);
-
+        var five = gate.KeyCentre(GateKey.D5);
         var shot = Play($"""
             at 2.0
             {Click(RateUs)}
@@ -155,76 +225,109 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, shot.ExitCode);
         Assert.Empty(Opened);
         var png = Png.Read(_dir["gate.png"]);
-        var panelCream = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 40, (int)gate.PanelTopLeft.Y + 150, 100, 100), CreamOrWhite);
-        Assert.True(panelCream > 0.9, $"no gate panel: {panelCream:P0} cream");
-        Assert.True(MenuScreen.IsBluishGreen(png[hx, hy + 30]), $"no green button at the middle: {MenuScreen.Hex(png[hx, hy + 30])}");
+        var panelCream = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 30, (int)gate.PanelTopLeft.Y + 90, 60, 60), CreamOrWhite);
+        Assert.True(panelCream > 0.9, $"no gate card: {panelCream:P0} cream");
+        var key = png[(int)five.X + View.X - (int)(gate.KeySize * 0.3f), (int)five.Y + View.Y];
+        Assert.True(key.B > 200 && key.R < 120, $"no blue key 5 on the card: {MenuScreen.Hex(key)}");
+        // The Play button stays in sight beside the card, dimmed.
+        var (px, py) = View.Pixel(MenuScreen.Play.X, MenuScreen.Play.Y - 0.6);
+        Assert.True(png[px, py].G > png[px, py].R + 20, $"the Play button does not show beside the card: {MenuScreen.Hex(png[px, py])}");
 
-        // Closed with its button, then a hold too short, then Escape: nothing opens, and neither the game's
-        // Play button under the gate nor its exit dialog notices any of it. Then a full hold opens the page.
-        var steps = $"""
+        // Closed with its button; a 3.5 s hold on OK, twenty taps on 1, then Escape: nothing opens, and
+        // neither the game's Play button under the card nor its exit dialog notices any of it. Then the answer opens the page.
+        var steps = GateSteps() + $"""
             at 2.0
             {Click(RateUs)}
             at 2.8
-            click {cx} {cy}
+            press close
             at 3.4
             {Click(RateUs)}
             at 4.2
-            xdotool mousemove {hx} {hy} mousedown 1 sleep 1.5 mouseup 1
-            echo "after-short-hold $(cat "$OPENED" 2>/dev/null | wc -l)"
+            xdotool mousemove $(key_at ok) mousedown 1 sleep 3.5 mouseup 1
+            for i in $(seq 20); do press 1; done
             key Escape
-            at 6.8
-            {Click(RateUs)}
-            at 7.6
-            xdotool mousemove {hx} {hy} mousedown 1
-            sleep 2.5
-            echo "at-2.5-s $(cat "$OPENED" 2>/dev/null | wc -l)"
-            sleep 1.0
-            xdotool mouseup 1
             sleep 0.5
-            echo "after-full-hold $(cat "$OPENED" 2>/dev/null | wc -l)"
+            {Click(RateUs)}
+            sleep 0.6
+            echo "after-child $(cat "$OPENED" 2>/dev/null | wc -l)"
+            {Click(RateUs)}
+            sleep 0.6
+            answer
+            sleep 0.8
+            echo "after-answer $(cat "$OPENED" 2>/dev/null | wc -l)"
             """;
-        var run = Play(steps, "--screenshot", _dir["after.png"], "--after", "12");
+        var run = Play(steps, "--screenshot", _dir["after.png"], "--after", "19");
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("after-short-hold 0", run.Stdout, StringComparison.Ordinal);
-        Assert.Contains("at-2.5-s 0", run.Stdout, StringComparison.Ordinal);
-        Assert.Contains("after-full-hold 1", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("after-child 0", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("after-answer 1", run.Stdout, StringComparison.Ordinal);
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.gloopworks.slimefactory"], Opened);
         Assert.Contains("parents' gate: closed with the close button", run.Stderr, StringComparison.Ordinal);
         Assert.Contains("parents' gate: closed with Escape", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains("parents' gate: passed, going on to open play.google.com", run.Stderr, StringComparison.Ordinal);
         Assert.Contains("(the game asked for market://details?id=com.gloopworks.slimefactory)", run.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("level: 1 loaded", run.Stderr, StringComparison.Ordinal);
         Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(_dir["after.png"]), View));
     }
 
-    /// <summary>The menu's advert buttons' offers wait behind the gate too: held long enough, the card comes.</summary>
+    /// <summary>With the developers' advert cards on, the menu's offers wait behind the gate too: answered, the card comes.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AnOfferFromTheMenuComesOnlyThroughTheGate(bool hold)
+    public void AnOfferFromTheMenuComesOnlyThroughTheGate(bool answer)
     {
         if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
             return;
         AcceptConsent();
         var gate = new GateLayout(View.Width, View.Height);
-        var (hx, hy) = ((int)gate.HoldCentre.X + View.X, (int)gate.HoldCentre.Y + View.Y);
-        var steps = $"""
+        var five = gate.KeyCentre(GateKey.D5);
+        var steps = GateSteps() + $"""
             at 2.0
             {Click(MenuScreen.Advert2)}
-            at 2.6
-            {(hold ? $"xdotool mousemove {hx} {hy} mousedown 1 sleep 3.3 mouseup 1" : "sleep 3.3")}
+            at 2.8
+            {(answer ? "answer" : "sleep 1")}
             """;
-        var result = ScriptedGame.Run(Screen, ["--windowed", "--screenshot", _dir["offer.png"], "--after", "6.4"], steps, Env(), _dir["game.log"]);
-        output.WriteLine(result.Stderr);
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--show-ad-slots", "--screenshot", _dir["offer.png"], "--after", "4.6"], steps, Env(), _dir["game.log"]);
+        output.WriteLine(result.Stdout + result.Stderr);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("parents' gate: shown before show an offer", result.Stderr, StringComparison.Ordinal);
-        Assert.Equal(hold, result.Stderr.Contains("parents' gate: passed, going on to show an offer", StringComparison.Ordinal));
+        Assert.Equal(answer, result.Stderr.Contains("parents' gate: passed, going on to show an offer", StringComparison.Ordinal));
 
-        // A corner of the advert card that the gate's panel does not cover: cream with the card, veiled without.
+        // A corner of the advert card that the gate's card does not cover: cream with the card.
         var png = Png.Read(_dir["offer.png"]);
         var card = View.Middle(0.62, 0.56);
-        var corner = MenuScreen.Share(png, (card.X + 6, card.Y + 6, 30, 30), c => MenuScreen.IsNear(c, MenuScreen.Cream, 10));
-        Assert.Equal(hold, corner > 0.9);
-        Assert.Equal(!hold, MenuScreen.IsBluishGreen(png[hx, hy + 30]));
+        var corner = MenuScreen.Share(png, (card.X + card.Width - 36, card.Y + 6, 30, 30), c => MenuScreen.IsNear(c, MenuScreen.Cream, 10));
+        Assert.Equal(answer, corner > 0.9);
+        var key = png[(int)five.X + View.X - (int)(gate.KeySize * 0.3f), (int)five.Y + View.Y];
+        Assert.Equal(!answer, key.B > 200 && key.R < 120);
+    }
+
+    [Fact]
+    public void WithAnOpenerThatIsNotThereTheGateShowsTheAddressInPlainText()
+    {
+        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        AcceptConsent();
+        var env = Env();
+        env[DesktopDevice.OpenerVariable] = _dir["no-such-opener"];
+        var steps = GateSteps() + $"""
+            at 2.0
+            {Click(RateUs)}
+            at 2.8
+            answer
+            """;
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", _dir["address.png"], "--after", "5"], steps, env, _dir["game.log"]);
+        output.WriteLine(result.Stdout + result.Stderr);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("device: could not open https://play.google.com/store/apps/details?id=com.gloopworks.slimefactory", result.Stderr, StringComparison.Ordinal);
+        Assert.Contains("parents' gate: showing the address https://play.google.com/", result.Stderr, StringComparison.Ordinal);
+        // The card is still up, and where the keypad stood, lines of dark blue text and the green OK.
+        var png = Png.Read(_dir["address.png"]);
+        var gate = new GateLayout(View.Width, View.Height);
+        var text = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 30, View.Y + (int)(View.Height * 0.31), (int)gate.PanelSize.X - 60, (int)(View.Height * 0.2)),
+            c => MenuScreen.IsNear(c, (0x28, 0x78, 0xAE), 40));
+        Assert.True(text > 0.02, $"no address written on the card: {text:P1} of its middle is text");
+        var ok = png[(int)gate.NoticeOkCentre.X + View.X - 60, (int)gate.NoticeOkCentre.Y + View.Y];
+        Assert.True(MenuScreen.IsBluishGreen(ok), $"no OK button: {MenuScreen.Hex(ok)}");
     }
 
     [Fact]
@@ -241,6 +344,29 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.gloopworks.slimefactory"], Opened);
         Assert.DoesNotContain("parents' gate", run.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnOpenersOutputGoesToTheLogAndAHangingOpenerEndsWithTheGame()
+    {
+        if (OperatingSystem.IsWindows() || !DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return;
+        AcceptConsent();
+        File.WriteAllText(_dir["hanging.sh"], "#!/bin/sh\necho \"$$\" > \"$OPENED.pid\"\necho hello-from-the-opener\necho trouble-from-the-opener >&2\nexec sleep 300\n");
+        File.SetUnixFileMode(_dir["hanging.sh"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var env = Env();
+        env[DesktopDevice.OpenerVariable] = _dir["hanging.sh"];
+        var run = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--no-parents-gate", "--screenshot", "/dev/null", "--after", "4"], $"""
+            at 2.0
+            {Click(RateUs)}
+            """, env, _dir["game.log"]);
+        output.WriteLine(run.Stdout + run.Stderr);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("hanging.sh: hello-from-the-opener", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains("hanging.sh: trouble-from-the-opener", run.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("from-the-opener", run.Stdout, StringComparison.Ordinal);
+        var pid = int.Parse(File.ReadAllText(_dir["opened.txt"] + ".pid").Trim(), CultureInfo.InvariantCulture);
+        Assert.False(Directory.Exists($"/proc/{pid}"), $"the opener {pid} still runs after the game ended");
     }
 
     /// <summary>

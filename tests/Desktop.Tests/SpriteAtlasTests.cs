@@ -96,6 +96,11 @@ public class SpriteAtlasTests
         "index of another key",
         "empty index",
         "empty folder",
+        "index edited but well formed",
+        "index is a FIFO",
+        "page is a FIFO",
+        "index links to /dev/zero",
+        "page links to /dev/zero",
     };
 
     [Theory]
@@ -148,9 +153,32 @@ public class SpriteAtlasTests
                 Directory.Delete(folder, recursive: true);
                 Directory.CreateDirectory(folder);
                 break;
+            case "index edited but well formed":
+                // A sprite's pivot changed by hand: every line still parses, only the index's checksum tells.
+                File.WriteAllLines(index, lines.Select(l => l.StartsWith("sprite\t", StringComparison.Ordinal)
+                    ? string.Join('\t', l.Split('\t').Select((f, i) => i == 8 ? "0.25" : f)) : l));
+                break;
+            case "index is a FIFO":
+                File.Delete(index);
+                TestFiles.MakeFifo(index);
+                break;
+            case "page is a FIFO":
+                File.Delete(page0);
+                TestFiles.MakeFifo(page0);
+                break;
+            case "index links to /dev/zero":
+                File.Delete(index);
+                File.CreateSymbolicLink(index, "/dev/zero");
+                break;
+            case "page links to /dev/zero":
+                File.Delete(page0);
+                File.CreateSymbolicLink(page0, "/dev/zero");
+                break;
         }
 
-        var second = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        // Neither a FIFO nor an endless file may hold the start up.
+        var loading = Task.Run(() => SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache));
+        var second = await loading.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.False(second.FromCache);
         Assert.NotNull(second.CacheProblem);
         Assert.Equal(first.Data.Sprites, second.Data.Sprites);
@@ -253,6 +281,37 @@ public class SpriteAtlasTests
             Assert.Equal(own.Height, next);
         }
         Assert.True(worst <= 1, $"the background differs by up to {worst} when read again");
+    }
+
+    [Theory]
+    [InlineData("cut to half")]
+    [InlineData("one byte flipped in the middle")]
+    public async Task AnOwnPageFoundDamagedWhenReadBackTakesTheCacheOutOfUse(string damage)
+    {
+        using var dir = new TempDir();
+        var sprites = SpritesWithBackground(dir);
+        var cold = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        Assert.True(await cold.CacheWrite);
+        var hall = cold.Data.Sprites.Single(s => s.Name == "hall");
+        var page = Path.Combine(AtlasCache.FolderFor(dir["cache"], cold.Data.Key), $"page{hall.Page}.png");
+        var png = File.ReadAllBytes(page);
+        if (damage == "cut to half") png = png[..(png.Length / 2)];
+        else png[png.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(page, png);
+
+        // A warm start checks a page of its own only by its header, so it loads; the damage shows when the page is read.
+        var warm = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        Assert.True(warm.FromCache);
+        var thrown = Record.Exception(() => warm.Data.ReadStrips!(hall.Page, 64, static (_, _, _) => { }));
+        Assert.True(thrown is IOException or InvalidDataException, $"{damage}: {thrown}");
+        // What the atlas does then (see SpriteAtlas.Page): the cache goes out of use, and the next load builds it anew.
+        warm.Data.Discard!();
+        var rebuilt = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        Assert.False(rebuilt.FromCache);
+        Assert.True(await rebuilt.CacheWrite);
+        var again = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        Assert.True(again.FromCache);
+        again.Data.ReadStrips!(hall.Page, 64, static (_, _, _) => { });
     }
 
     [Fact]

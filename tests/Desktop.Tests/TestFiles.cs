@@ -5,6 +5,14 @@ internal static class TestFiles
 {
     public static string Sprites => Path.Combine(AppContext.BaseDirectory, "TestSprites");
 
+    /// <summary>A FIFO at <paramref name="path"/>: opening it for reading blocks until someone writes.</summary>
+    public static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        if (mkfifo.ExitCode != 0) throw new IOException($"mkfifo {path} failed");
+    }
+
     /// <summary>The settings line of a player who has accepted the consent popup.</summary>
     public const string ConsentAccepted = "popup=100\n";
 

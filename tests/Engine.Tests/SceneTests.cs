@@ -3,7 +3,6 @@ using GloopWorks.Engine;
 
 namespace GloopWorks.Engine.Tests;
 
-[Collection("games")]
 public class SceneTests
 {
     [Fact]

@@ -7,12 +7,12 @@ namespace GloopWorks.Engine.Tests;
 /// <summary>Small levels built by the tests themselves.</summary>
 internal static class TestLevels
 {
-    public static HeadlessGame Start(Action<World> level0, Action<World>? level1 = null, int seed = 1)
+    public static HeadlessWorld Start(Action<World> level0, Action<World>? level1 = null, int seed = 1)
     {
         var levels = new LevelCatalogue();
         levels.Add(0, level0);
         levels.Add(1, level1 ?? (_ => { }));
-        return HeadlessGame.Start(0, new HeadlessOptions { Levels = levels, Seed = seed, Sprites = new SpriteLibrary() });
+        return new HeadlessWorld(0, new HeadlessOptions { Levels = levels, Seed = seed });
     }
 
     public static SceneObject Box(World w, string name, Vector2 at, Vector2 size, float z = 0f)

@@ -37,10 +37,9 @@ public class EaseTests
     }
 }
 
-[Collection("games")]
 public class TweenTests
 {
-    private static (Testing.HeadlessGame Game, SceneObject Obj) One(Vector3? at = null)
+    private static (Testing.HeadlessWorld Game, SceneObject Obj) One(Vector3? at = null)
     {
         SceneObject? obj = null;
         var g = TestLevels.Start(w =>

@@ -16,11 +16,11 @@ public class PrivacyPopupTests
         using (var first = HeadlessGame.Start(0, settings.Options))
         {
             Assert.True(PopupShown(first));
-            // Nothing behind it can be tapped until it is accepted.
+            // Play, under the panel, cannot be tapped until it is accepted; Rate us, beside it, answers as usual.
             first.Tap("btnPlay");
             first.Tap("btnRateUs");
             Assert.Equal(new[] { 0 }, first.LevelLoads);
-            Assert.Empty(first.OpenedAddresses);
+            Assert.Equal([GameSettings.StorePageAddress], first.OpenedAddresses);
 
             first.Tap("btnAccept");
             first.Frames(1);

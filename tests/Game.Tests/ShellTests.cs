@@ -32,6 +32,19 @@ public class ShellTests
         Assert.Empty(g.Interstitials);
     }
 
+    public static TheoryData<int> LevelIndices() => [.. GameLevels.All.Select(l => l.Index)];
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void The_level_table_names_each_level_s_controller_and_script(int index)
+    {
+        var level = GameLevels.At(index);
+        Assert.Equal(index, GameLevels.All.ToList().IndexOf(level));
+        using var g = HeadlessGame.Start(index, Consent.Accepted);
+        Assert.Equal(index, g.Level);
+        Assert.Contains(g.Find(level.Controller).Components, c => c.GetType() == level.Script);
+    }
+
     [Fact]
     public void Play_and_next_walk_the_whole_chain_in_the_slime_order()
     {

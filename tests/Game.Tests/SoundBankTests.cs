@@ -18,6 +18,7 @@ public class SoundBankTests
         { "thud", 0.15, 0.26, false },
         { "truck", 0.9, 1.1, true },
         { "whoosh", 0.4, 0.6, false },
+        { "notyet", 0.25, 0.35, false },
         { "music", 16.0, 20.5, true },
     };
 

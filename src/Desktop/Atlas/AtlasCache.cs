@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using GloopWorks.Engine;
 using Microsoft.Xna.Framework;
 
 namespace GloopWorks.Desktop;
@@ -8,7 +9,9 @@ namespace GloopWorks.Desktop;
 /// The atlas on disk: one folder per cache key holding page PNGs (straight alpha, as PNG wants) and a small
 /// tab-separated index. Neither reading nor writing needs SkiaSharp (see <see cref="AtlasPng"/>).
 /// A folder only ever appears complete (written under a temporary name, then renamed), and anything odd about
-/// it makes <see cref="TryLoad"/> answer null so the caller rebuilds.
+/// it makes <see cref="TryLoad"/> answer null so the caller rebuilds: the index ends with a checksum of its own
+/// lines, so an edited index is found too, and every file is opened only if it is a regular file of a size its
+/// page could have (a FIFO or a link to a device planted in the cache neither hangs nor floods the start).
 /// </summary>
 public static class AtlasCache
 {
@@ -18,16 +21,14 @@ public static class AtlasCache
     private const string SharedPage = "shared";
     private const string OwnPage = "own";
 
-    /// <summary>$XDG_CACHE_HOME/gloopworks, else ~/.cache/gloopworks (on Windows the local app data folder).</summary>
-    public static string DefaultRoot()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "gloopworks");
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GloopWorks", "cache");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "gloopworks");
-    }
+    /// <summary>Far more than any index of the game's art (a few hundred short lines).</summary>
+    private const long IndexLimit = 4 << 20;
+
+    /// <summary>A page's PNG is never bigger than its pixels stored uncompressed, with room for the chunks around them.</summary>
+    private static long PageLimit(int width, int height) => ((long)width * 4 + 1) * height * 102 / 100 + (1 << 16);
+
+    /// <summary>The user's cache folder for the game (see <see cref="Host.UserFolders"/>).</summary>
+    public static string DefaultRoot() => Host.UserFolders.Current.Cache;
 
     public static string FolderFor(string root, string key) => Path.Combine(root, "atlas-" + key);
 
@@ -67,7 +68,7 @@ public static class AtlasCache
 
     private static AtlasData Read(string folder, string key, float pixelsPerUnit, bool sharedPages)
     {
-        var lines = File.ReadAllLines(Path.Combine(folder, IndexFile), Encoding.UTF8);
+        var lines = ReadCheckedIndex(Path.Combine(folder, IndexFile));
         var at = 0;
 
         string[] Next(string tag, int fields)
@@ -108,7 +109,6 @@ public static class AtlasCache
                 throw new InvalidDataException($"sprite {s[1]}/{s[2]} lies outside its page");
             sprites[i] = new AtlasSprite(s[1], s[2], page, rect, Float(s[8]), Float(s[9]), Float(s[10]), Float(s[11]));
         }
-        Next("end", 1);
 
         // No page is held in memory: each goes to the GPU strip by strip, straight from its file (see
         // AtlasData.ReadStrips). The shared pages are inflated here once all the same, into a strip that is thrown
@@ -127,14 +127,48 @@ public static class AtlasCache
             pages[i] = new AtlasPage(width, height, null, own);
         });
 
-        return new AtlasData(key, pixelsPerUnit, pages, sprites) { Reread = ReadPage, ReadStrips = ReadStrips };
+        return new AtlasData(key, pixelsPerUnit, pages, sprites) { Reread = ReadPage, ReadStrips = ReadStrips, Discard = () => Discard(folder) };
+    }
+
+    /// <summary>
+    /// The index's lines without its last one, "end" and the checksum of every byte before it; throws when the
+    /// checksum does not match (a cut-short or edited index).
+    /// </summary>
+    private static string[] ReadCheckedIndex(string path)
+    {
+        var bytes = RegularFile.ReadAllBytes(path, IndexLimit);
+        var text = bytes.AsSpan();
+        if (text.Length == 0 || text[^1] != (byte)'\n')
+            throw new InvalidDataException("index ends early");
+        var lastLine = text[..^1].LastIndexOf((byte)'\n') + 1;
+        var end = Encoding.UTF8.GetString(text[lastLine..^1]).Split('\t');
+        if (end.Length != 2 || end[0] != "end")
+            throw new InvalidDataException("index ends early");
+        if (!string.Equals(end[1], AtlasCacheKey.HashOf(text[..lastLine]), StringComparison.Ordinal))
+            throw new InvalidDataException("index does not match its checksum");
+        return Encoding.UTF8.GetString(text[..lastLine]).Split('\n')[..^1];
+    }
+
+    /// <summary>
+    /// Takes a cache folder out of use after one of its pages was found damaged at upload: its index goes, so no
+    /// start loads it again and the next build of the same atlas writes it anew.
+    /// </summary>
+    public static void Discard(string folder)
+    {
+        try
+        {
+            File.Delete(Path.Combine(folder, IndexFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private const int CheckRows = 64;
 
     private static byte[] DecodePage(string folder, string file, int width, int height)
     {
-        var image = AtlasPng.Decode(File.ReadAllBytes(Path.Combine(folder, file)));
+        var image = AtlasPng.Decode(RegularFile.ReadAllBytes(Path.Combine(folder, file), PageLimit(width, height)));
         if (image.Width != width || image.Height != height)
             throw new InvalidDataException($"{file} is {image.Width}x{image.Height}, the index says {width}x{height}");
         Premultiply(image.Rgba);
@@ -143,7 +177,7 @@ public static class AtlasCache
 
     private static void DecodePageStrips(string folder, string file, int width, int height, int rows, Action<int, int, byte[]> strip)
     {
-        var png = File.ReadAllBytes(Path.Combine(folder, file));
+        var png = RegularFile.ReadAllBytes(Path.Combine(folder, file), PageLimit(width, height));
         var (w, h) = AtlasPng.ReadSize(png);
         if (w != width || h != height)
             throw new InvalidDataException($"{file} is {w}x{h}, the index says {width}x{height}");
@@ -157,7 +191,7 @@ public static class AtlasCache
     private static void CheckHeader(string path, int width, int height)
     {
         Span<byte> head = stackalloc byte[33];
-        using (var f = File.OpenRead(path))
+        using (var f = RegularFile.OpenRead(path, PageLimit(width, height)))
             f.ReadExactly(head);
         var (w, h) = AtlasPng.ReadSize(head);
         if (w != width || h != height)
@@ -200,8 +234,11 @@ public static class AtlasCache
                 index.Append(inv, $"sprite\t{s.Collection}\t{s.Name}\t{s.Page}\t{s.Source.X}\t{s.Source.Y}\t{s.Source.Width}\t{s.Source.Height}\t");
                 index.Append(inv, $"{s.PivotX:R}\t{s.PivotY:R}\t{s.WidthUnits:R}\t{s.HeightUnits:R}\n");
             }
-            index.Append("end\n");
-            File.WriteAllText(Path.Combine(temp, IndexFile), index.ToString(), new UTF8Encoding(false));
+            var lines = new UTF8Encoding(false).GetBytes(index.ToString());
+            var indexBytes = new byte[lines.Length + 5 + 32];
+            lines.CopyTo(indexBytes, 0);
+            Encoding.ASCII.GetBytes($"end\t{AtlasCacheKey.HashOf(lines)}\n", indexBytes.AsSpan(lines.Length));
+            File.WriteAllBytes(Path.Combine(temp, IndexFile), indexBytes);
 
             if (Directory.Exists(final))
             {

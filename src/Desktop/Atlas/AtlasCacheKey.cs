@@ -12,7 +12,7 @@ namespace GloopWorks.Desktop;
 public static class AtlasCacheKey
 {
     /// <summary>Bump whenever rasterizing, packing or the files on disk change meaning.</summary>
-    public const int FormatVersion = 4;
+    public const int FormatVersion = 5;
 
     public static string Compute(IEnumerable<SpriteFile> files, float pixelsPerUnit)
     {
@@ -37,12 +37,20 @@ public static class AtlasCacheKey
         return hash.Hex()[..24];
     }
 
+    /// <summary>The content hash of some bytes, as 32 hex digits (the atlas index's own checksum).</summary>
+    public static string HashOf(ReadOnlySpan<byte> bytes)
+    {
+        var hash = new ContentHash();
+        hash.AppendData(bytes);
+        return hash.Hex();
+    }
+
     /// <summary>
     /// A fast 128-bit content hash: two independent multiply-rotate lanes over 8 bytes at a time, every piece's
     /// length mixed in, and murmur's finalizer on each lane. Not cryptographic (nobody forges art to spoil their
     /// own cache), but any changed byte changes the key; and unlike SHA-256 it loads no crypto library at start.
     /// </summary>
-    private struct ContentHash()
+    internal struct ContentHash()
     {
         private ulong _a = 0x9E3779B97F4A7C15UL;
         private ulong _b = 0xC2B2AE3D27D4EB4FUL;

@@ -72,6 +72,9 @@ public sealed class AtlasData(string key, float pixelsPerUnit, IReadOnlyList<Atl
     /// </summary>
     public Action<int, int, Action<int, int, byte[]>>? ReadStrips { get; init; }
 
+    /// <summary>Takes the cache this atlas was read from out of use (one of its pages turned out damaged).</summary>
+    public Action? Discard { get; init; }
+
     /// <summary>Whether <see cref="Reread"/> can be relied on now (a cold build's cache may still be being written).</summary>
     public Func<bool> CanReread { get; init; } = static () => true;
 

@@ -60,6 +60,13 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Atlas pixels per world unit (window pixels per unit on the screen it was made for).</summary>
     public float PixelsPerUnit { get; }
 
+    /// <summary>
+    /// Whether a page read back from the cache turned out damaged (cut short, a changed byte) or went away. The
+    /// cache has then been taken out of use, so the next start rebuilds it; the game builds a new atlas in the
+    /// meantime (see GloopGame) to have the page's sprites back in this run.
+    /// </summary>
+    public bool FoundDamage { get; private set; }
+
     /// <summary>Whether the page is on the GPU now.</summary>
     public bool IsResident(int page) => _pages[page] is not null;
 
@@ -131,11 +138,16 @@ public sealed class SpriteAtlas : IDisposable
                 _opaque[i] = bounds[k].Opaque;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or AggregateException)
         {
             texture.Dispose();
             _unreadable[page] = true;
-            _log($"atlas: page {page} could not be read again ({e.Message}); its sprites are not drawn");
+            if (!FoundDamage)
+            {
+                FoundDamage = true;
+                _data.Discard?.Invoke();
+            }
+            _log($"atlas: page {page} could not be read again ({e.Message}); its sprites are not drawn until the atlas is rebuilt");
             return null;
         }
         _pages[page] = texture;
@@ -267,6 +279,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             Reread = i => Stored().Pixels(i),
             ReadStrips = (i, rows, strip) => Stored().ReadStrips!(i, rows, strip),
+            Discard = () => AtlasCache.Discard(AtlasCache.FolderFor(cacheRoot, key)),
             CanReread = () => write.IsCompletedSuccessfully && write.Result,
         };
         return new AtlasLoad(built, false, elapsed, problem, write);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using GloopWorks.Engine;
 using GloopWorks.Game.Audio;
 using NVector2 = System.Numerics.Vector2;
@@ -176,47 +175,23 @@ internal sealed class DesktopDevice : IDevice
         var (target, refused) = DesktopAddress.Resolve(address);
         if (target is null)
         {
-            Log.Info($"device: not an address to open: \"{Printable(address)}\" ({refused})");
+            Log.Info($"device: not an address to open: \"{Log.Printable(address)}\" ({refused})");
             return;
         }
         if (_gate is null) Launch(address, target);
         else _gate.Ask($"open {DesktopAddress.HostOf(target)}", () => Launch(address, target));
     }
 
-    private static void Launch(string asked, string address)
+    private void Launch(string asked, string address)
     {
         var opener = Opener;
         var note = asked == address ? "" : $" (the game asked for {asked})";
-        try
-        {
-            var info = new ProcessStartInfo(opener) { UseShellExecute = false };
-            info.ArgumentList.Add(address);
-            var p = Process.Start(info);
-            if (p == null)
-            {
-                Log.Info($"device: could not open {address} ({opener} did not start)");
-                return;
-            }
+        // With no program to open it, the address is shown to be typed by hand.
+        if (Openers.TryStart(opener, address, Log.Info, () => _gate?.ReportUnopened(address)))
             Log.Info($"device: opening {address} with {opener}{note}");
-            // The opener's verdict comes later; a refusal is only worth a log line.
-            _ = Task.Run(() =>
-            {
-                using (p)
-                {
-                    if (p.WaitForExit(TimeSpan.FromSeconds(30)) && p.ExitCode != 0)
-                        Log.Info($"device: {opener} could not open {address} (exit {p.ExitCode})");
-                }
-            });
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            Log.Info($"device: could not open {address} ({e.Message})");
-        }
+        else
+            _gate?.ReportUnopened(address);
     }
-
-    /// <summary>The address as it can go into a log line: control characters shown as \uXXXX.</summary>
-    private static string Printable(string? s) =>
-        s is null ? "" : string.Concat(s.Select(ch => char.IsControl(ch) ? $"\\u{(int)ch:X4}" : ch.ToString()));
 
     public void Quit()
     {
@@ -226,8 +201,10 @@ internal sealed class DesktopDevice : IDevice
 }
 
 /// <summary>
-/// The advertising service's stand-in: initialisations and requests are logged; an interstitial shows
-/// a full-screen placeholder card that closes itself after 2 s or on a click.
+/// The advertising service's stand-in. A desktop has no advertising service: initialisations and requests are
+/// logged, and a request has no visible effect, as for a placement with no advert ready. Only when the
+/// developers' card is asked for does an interstitial show a full-screen placeholder card, closing itself after
+/// 2 s or on a click; the parents' gate then stands before the menu's offers, since one can show.
 /// </summary>
 internal sealed class AdvertStandIn : IAdvertising
 {
@@ -256,6 +233,7 @@ internal sealed class AdvertStandIn : IAdvertising
     public void ShowInterstitial(int placement)
     {
         Log.Info($"adverts: interstitial requested, placement {placement}{(_showCards ? "" : " (cards off)")}");
+        // Nothing can show: no gate, nothing to wait for, the game goes on at once.
         if (!_showCards) return;
         if (_gate != null && _fromMenu?.Invoke() == true) _gate.Ask("show an offer", () => Show(placement));
         else Show(placement);
@@ -275,20 +253,4 @@ internal sealed class AdvertStandIn : IAdvertising
     }
 
     public void Close() => Showing = null;
-}
-
-internal static class UserFolders
-{
-    /// <summary>The game's folder in the user's configuration folder ($XDG_CONFIG_HOME, else ~/.config).</summary>
-    public static string Config
-    {
-        get
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-            return Path.Combine(root, "gloopworks");
-        }
-    }
 }

@@ -92,7 +92,11 @@ public sealed class SoundOut : IDisposable
     private float _musicVolume = 1f, _effectsVolume = 1f;
     private bool _muted;
 
-    public SoundOut(Action<string>? log = null) => _log = log ?? (static _ => { });
+    public SoundOut(Action<string>? log = null)
+    {
+        _log = log ?? (static _ => { });
+        AlsaNoise.Quiet(); // before OpenAL first looks for a device
+    }
 
     /// <summary>False once it is known there is no sound device (or the audio library could not start).</summary>
     public bool IsAvailable { get; private set; } = true;

@@ -58,6 +58,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopInput _input = new();
     private readonly AdvertStandIn _ads;
     private readonly ParentsGate _gate;
+    private readonly SoundControls _soundControls = new();
     private Texture2D? _disc;
     private bool _escapeToGate;
     private readonly DesktopAudio _audio;
@@ -67,6 +68,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private bool _cardClickArmed;
 
     public int ExitCode { get; private set; }
+
+    /// <summary>The font's file below the assets folder.</summary>
+    public static readonly string FontFile = Path.Combine("fonts", "Quicksand-Bold.ttf");
 
     public GloopGame(LaunchOptions options)
     {
@@ -93,11 +97,11 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // than the picture shows); when the window grows well past it, or goes full screen, a sharper one is
         // made in the background and takes over (see KeepAtlasSharp). It loads while the window and GL context open.
         var pixelsPerUnit = AtlasScaleFor(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-        var assets = options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var assets = options.AssetsPath ?? InstalledAssets();
         _spritesFolder = Path.Combine(assets, "sprites");
         var drawnFirst = SpriteAtlas.DrawnFirstBy(options.Level ?? 0);
         _atlasLoad = Task.Run(() => LoadAtlas(_spritesFolder, pixelsPerUnit, drawnFirst, _firstFrameShown.Task));
-        var fontPath = Path.Combine(assets, "fonts", "Quicksand-Bold.ttf");
+        var fontPath = Path.Combine(assets, FontFile);
         // The font is read and parsed here too; its glyph page is only made when the first text is drawn.
         _fontLoad = Task.Run(() => TextDrawer.TryLoad(fontPath, Log.Info));
 
@@ -105,8 +109,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         // Opening the sound device can take a while (and fails slowly without one): do it off the main thread.
         _soundStart = Task.Run(DesktopAudio.CreateOutput);
         _gate = new ParentsGate(enabled: !options.NoParentsGate, Log.Info);
-        _ads = new AdvertStandIn(showCards: !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
-        _settings = new FileSettingsStore(Path.Combine(UserFolders.Config, "settings.txt"), new DesktopLog());
+        _ads = new AdvertStandIn(showCards: options.ShowAdSlots && !options.NoAds, _gate, fromMenu: () => _world?.LoadedLevel == 0);
+        // Saved by a worker of its own: a toggle never waits for the disk.
+        _settings = new FileSettingsStore(Path.Combine(UserFolders.Current.Config, "settings.txt"), new DesktopLog(), writeInBackground: true);
         _audio = new DesktopAudio(_soundStart) { Opened = _ => ApplyVolumes(), Deferred = true };
 
         // The first level is built while the window opens, as soon as the atlas says which sprites there are;
@@ -148,6 +153,17 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         };
     }
 
+    /// <summary>
+    /// The art and the font: beside the program, or, in a macOS application bundle (the program in Contents/MacOS),
+    /// in Contents/Resources.
+    /// </summary>
+    internal static string InstalledAssets()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        var inBundle = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(inBundle) ? inBundle : beside;
+    }
+
     /// <summary>1280x720 when the display has room, else the largest 16:9 window in 90% of it.</summary>
     internal static Point WindowedSize(int displayWidth, int displayHeight)
     {
@@ -173,6 +189,10 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>A window this much sharper than the atlas gets a new atlas at its own scale.</summary>
     private const float AtlasUpgradeRatio = 1.1f;
+
+    /// <summary>Rebuilds of a damaged atlas in one run (a cache that keeps going bad is not chased for ever).</summary>
+    private const int MaxAtlasRepairs = 2;
+    private int _atlasRepairs;
 
     /// <summary>Frames a new window size is kept before a sharper atlas is asked for (a drag resizes many times).</summary>
     private const int AtlasUpgradeSettleFrames = 30;
@@ -201,6 +221,16 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _renderer.KeepDrawnPages(_world);
             old.Dispose();
             Log.Info($"atlas: now {load.Data.PixelsPerUnit} px/unit for this window ({(load.FromCache ? "from cache" : "built")} in {load.Milliseconds} ms)");
+            return;
+        }
+        if (_atlas.FoundDamage && _atlasRepairs < MaxAtlasRepairs)
+        {
+            // A page read back from the cache was damaged: the cache is out of use already, so this builds it anew.
+            _atlasRepairs++;
+            Log.Info("atlas: rebuilding it, a cached page was damaged");
+            var scale = _atlas.PixelsPerUnit;
+            var sprites = _spritesFolder;
+            _atlasUpgrade = Task.Run(() => LoadAtlas(sprites, scale));
             return;
         }
         if (_framesSinceResize < AtlasUpgradeSettleFrames)
@@ -329,11 +359,12 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         sound.EffectsVolume = _settings.GetInt(EffectsOnKey, 1) != 0 ? 1f : 0f;
     }
 
-    private void Toggle(string key)
+    private void Toggle(string key, bool flash = false)
     {
+        if (flash) _soundControls.Flash(key == MusicOnKey ? SoundControls.Channel.Music : SoundControls.Channel.Effects);
         bool on = _settings.GetInt(key, 1) != 0;
-        _settings.SetInt(key, on ? 0 : 1);
-        Log.Info($"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
+        // Heard at once; the line is logged once the file holds it.
+        _settings.SetInt(key, on ? 0 : 1, $"sound: {(key == MusicOnKey ? "music" : "effects")} {(on ? "off" : "on")}");
         ApplyVolumes();
     }
 
@@ -345,8 +376,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         if ((alt && Pressed(keys, Keys.Enter)) || Pressed(keys, Keys.F11))
             ToggleFullscreen();
 
-        if (Pressed(keys, Keys.M)) Toggle(MusicOnKey);
-        if (Pressed(keys, Keys.S)) Toggle(EffectsOnKey);
+        if (Pressed(keys, Keys.M)) Toggle(MusicOnKey, flash: true);
+        if (Pressed(keys, Keys.S)) Toggle(EffectsOnKey, flash: true);
 
         // Out of focus the game holds still: nothing advances and the sounds wait (see Activated/Deactivated).
         var real = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
@@ -354,8 +385,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         {
             var box = CurrentLetterbox();
             _world.Platform.ScreenSize = ViewSize(box);
+            _gate.TakeReports();
             var gateWasUp = _gate.Showing;
-            FeedPointer(box, mouse, Pressed(keys, Keys.Escape), real);
+            FeedPointer(box, mouse, keys, real);
             // Escape that answers the gate is the gate's until it is let go: the game does not see it as its back key.
             var escape = keys.IsKeyDown(Keys.Escape);
             if (!escape) _escapeToGate = false;
@@ -365,6 +397,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             _clock.RealDeltaTime = real;
             _world.Step();
             _ads.Tick(real);
+            _soundControls.Tick(real);
         }
         _audio.Update();
         KeepAtlasSharp();
@@ -390,7 +423,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// an advert card is up, clicks go to the card: the first complete click closes it. Either way the game sees
     /// the pointer as let go.
     /// </summary>
-    private void FeedPointer(Letterbox box, MouseState mouse, bool escapePressed, float real)
+    private void FeedPointer(Letterbox box, MouseState mouse, KeyboardState keys, float real)
     {
         var down = mouse.LeftButton == ButtonState.Pressed;
         var wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
@@ -399,7 +432,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             int gx0 = mouse.X, gy0 = mouse.Y;
             if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var nx, out var ny)) (gx0, gy0) = (nx, ny);
             _gate.Update(real, new GateLayout(box.Viewport.Width, box.Viewport.Height), box.WindowToView(new NVector2(gx0, gy0)),
-                down, down && !wasDown, escapePressed);
+                down && !wasDown, Pressed(keys, Keys.Escape), GateView.Typed(keys, _lastKeys));
             _cardClickArmed = false;
             _input.Touches.Clear();
             if (_input.Held) { _input.Held = false; _input.Released = true; }
@@ -416,6 +449,12 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         int mx = mouse.X, my = mouse.Y;
         if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var gx, out var gy)) (mx, my) = (gx, gy);
         var at = box.WindowToView(new NVector2(mx, my));
+        // The menu's sound toggles are the host's: a click on one switches it and the game does not see it.
+        if (down && !wasDown && _world?.LoadedLevel == 0 && SoundControls.At(box, at) is { } channel)
+        {
+            Toggle(channel == SoundControls.Channel.Music ? MusicOnKey : EffectsOnKey);
+            return;
+        }
         _input.Position = at;
         if (down && !wasDown && box.Contains(new NVector2(mouse.X, mouse.Y))) { _input.Pressed = true; _input.Held = true; }
         if (!down && _input.Held) { _input.Held = false; _input.Released = true; }
@@ -498,6 +537,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             // list knows); the bars, where the window is not 16:9, are thin strips drawn after. No full-window
             // layer is filled twice.
             if (_world is not null) _renderer!.Compose(_world, _drawList, box);
+            if (_world is not null)
+                _soundControls.Compose(_drawList, box, _atlas, _world.LoadedLevel == 0,
+                    _settings.GetInt(MusicOnKey, 1) != 0, _settings.GetInt(EffectsOnKey, 1) != 0);
             if (_ads.Showing is { } placement) ComposeAdvertCard(box, placement);
             if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
             _drawList.Flush(_batch, _text, box.Viewport, ViewColor);
@@ -596,6 +638,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         writes.AddRange(_upgradeCacheWrites);
         if (!Task.WaitAll([.. writes], TimeSpan.FromSeconds(10)))
             Log.Info("atlas: the cache was still being written at exit");
+        if (!_settings.Flush(TimeSpan.FromSeconds(3)))
+            Log.Info("settings: still being saved at exit");
         base.OnExiting(sender, args);
     }
 
@@ -612,6 +656,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             {
                 Log.Info($"sound: {e.InnerException?.Message}");
             }
+            _settings.Dispose();
             _atlas?.Dispose();
             _text?.Dispose();
             _white?.Dispose();

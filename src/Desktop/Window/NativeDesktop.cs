@@ -75,6 +75,33 @@ internal static unsafe partial class NativeDesktop
         _queryPointer = query;
     }
 
+    /// <summary>
+    /// Whether the X server that DISPLAY names answers: a connection is opened and closed at once (well under a
+    /// millisecond on a local server). True when libX11 is not there to ask: SDL then finds out by itself.
+    /// </summary>
+    public static bool X11DisplayAnswers()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return true;
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var display = open(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return false;
+            close(display);
+            return true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>SDL's stand-in video drivers: they open no window anyone sees.</summary>
+    public static bool IsHeadlessVideoDriver(string? driver) => driver is "offscreen" or "dummy" or "evdev";
+
     /// <summary>SDL's video driver name ("x11", "wayland", "windows", "cocoa"...), or null.</summary>
     public static string? SdlVideoDriver()
     {

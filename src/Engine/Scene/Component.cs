@@ -16,7 +16,7 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
-    internal bool RemovedPending;
+    internal bool RemovalPending;
 
     /// <summary>Switched on; a switched-off component gets no events and no frames.</summary>
     public bool Enabled
@@ -38,7 +38,7 @@ public abstract class Component
     }
 
     /// <summary>Active in the level and switched on.</summary>
-    public bool IsLive => _enabled && !Removed && !RemovedPending && Object.ActiveInHierarchy && !Object.RemovalPending;
+    public bool IsLive => _enabled && !Removed && !RemovalPending && Object.ActiveInHierarchy && !Object.RemovalPending;
 
     /// <summary>A copy for a copied object; references are remapped by the world afterwards.</summary>
     protected internal virtual Component CloneForCopy()
@@ -46,7 +46,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.Object = null!;
         c.Removed = false;
-        c.Awoken = c.Started = c.EnabledCalled = c.RemovedPending = false;
+        c.Awoken = c.Started = c.EnabledCalled = c.RemovalPending = false;
         return c;
     }
 

@@ -39,7 +39,7 @@ public sealed class SequenceSystem
         }
         catch (Exception e)
         {
-            _world.ReportFailure(r.Owner, "timed sequence", e);
+            _world.Failures.Report(r.Owner, "timed sequence", e);
             return false;
         }
         if (!more) return false;

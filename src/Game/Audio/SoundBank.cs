@@ -18,7 +18,7 @@ public static class SoundBank
     public const int SampleRate = 44100;
 
     private static readonly string[] names =
-        ["click", "complete", "hum", "spray", "pour", "pop", "thud", "truck", "whoosh", "music"];
+        ["click", "complete", "hum", "spray", "pour", "pop", "thud", "truck", "whoosh", "notyet", "music"];
 
     public static IReadOnlyList<string> ClipNames { get; } = Array.AsReadOnly(names);
 
@@ -66,6 +66,7 @@ public static class SoundBank
         "thud" => Thud(),
         "truck" => Truck(),
         "whoosh" => Whoosh(),
+        "notyet" => NotYet(),
         "music" => new(Tune.Render(), TuneStream.Peak),
         _ => throw new ArgumentException($"There is no sound called '{clip}'.", nameof(clip)),
     };
@@ -252,6 +253,32 @@ public static class SoundBank
 
         Wave.FadeEdges(b, 0.002, 0.02);
         return new(b, 0.45);
+    }
+
+    /// <summary>
+    /// "Not yet": two soft, round notes stepping down (a gentle "uh-uh"), quieter than a click, so a tap on
+    /// something that cannot act now is answered without sounding like a mistake.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Take NotYet()
+    {
+        double[] b = Wave.Make(0.3);
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = Seconds(i);
+            bool second = t >= 0.14;
+            double local = second ? t - 0.14 : t;
+            double f = second ? 392 : 494;
+            phase += Det.TwoPi * f / SampleRate;
+            double env = Det.Exp(-local / 0.05) * (1 - Det.Exp(-local / 0.004));
+            // The first note fades out just before the second begins, so the step makes no click.
+            if (!second) env *= Math.Min(1.0, (0.14 - t) / 0.01);
+            b[i] = (Det.Sin(phase) + 0.2 * Det.Sin(2 * phase)) * env;
+        }
+
+        Wave.FadeEdges(b, 0.002, 0.03);
+        return new(b, 0.3);
     }
 
     /// <summary>A miss: a soft, low bump, like a jelly landing on the floor.</summary>

@@ -76,17 +76,18 @@ public static class AmbientKit
         k.Sprite(name, "ambient", "jelly", x, y, order).Breathing();
 
     /// <summary>
-    /// An overhead rail across the view, and under it a long line of hanging jars that drifts to the
-    /// left at <paramref name="speed"/> units a second. The line starts at the view's left edge and
-    /// is long enough to keep passing for <paramref name="jars"/> times <paramref name="spacing"/>
-    /// units of travel; then the last jar leaves on the left.
+    /// An overhead rail across the view, and under it a line of hanging jars that drifts to the left at
+    /// <paramref name="speed"/> units a second, from the view's left edge. A jar that has left the view on the
+    /// left joins the back of the line again, so the line keeps coming for as long as the level is open.
     /// </summary>
-    public static SceneObject OverheadLine(this LevelKit k, string name, float railY, int order, float speed, int jars = 40, float spacing = 2.2f)
+    public static SceneObject OverheadLine(this LevelKit k, string name, float railY, int order, float speed, int jars = 12, float spacing = 2.2f)
     {
         k.Sprite(name + "Rail", "ambient", "rail", 0f, railY, order);
         var line = k.Obj(name, -8.4f, railY - 0.02f);
         for (int i = 0; i < jars; i++)
             k.Sprite($"{name}Jar{i + 1}", "ambient", $"jar{i % 3 + 1}", i * spacing, 0f, order, line);
+        // The line is longer than the view by more than a jar, so a jar goes to the back while out of sight.
+        line.AddComponent(new LineLoop { leftEdge = -9.9f, length = jars * spacing });
         return line.Drifting(new Vector2(speed, 0f), new Vector2(-1f, 0f));
     }
 }

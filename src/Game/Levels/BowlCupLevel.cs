@@ -1,5 +1,6 @@
 using System.Numerics;
 using GloopWorks.Engine;
+using GloopWorks.Game.Components;
 using GloopWorks.Game.Stations;
 using static GloopWorks.Game.Levels.StationKit;
 
@@ -65,7 +66,8 @@ public static class BowlCupLevel
         // ---- the three step buttons: only the belt button is unlocked when the level starts -------------
         k.Button("btn1", "cup", "step_belt", -3.55f, 0.3f, level.Object, nameof(scene4.btn1), order: 32);
         k.Button("btn2", "ui", "step_valve", 0f, -0.1f, level.Object, nameof(scene4.btn2), order: 32, enabled: false);
-        k.Button("btn3", "cup", "step_cup", 4.4f, 2.75f, level.Object, nameof(scene4.btn3), order: 32, enabled: false);
+        // The cup button sits low enough on the rack's top that the arrow over it, bob and all, stays in view.
+        k.Button("btn3", "cup", "step_cup", 4.4f, 2.3f, level.Object, nameof(scene4.btn3), order: 32, enabled: false);
         var corner = k.Obj("nextCorner", NextCorner.X, NextCorner.Y);
         k.NextButton(level.Object, NextStart.X, NextStart.Y, corner);
 
@@ -75,10 +77,16 @@ public static class BowlCupLevel
         GuidedSteps.PlaceArrowOver(arrow, w.Find("btn1"));
         k.Confetti();
 
+        // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
+        k.Guide(k.Named("btn1", "btn2", "btn3", GuidedSteps.NextButton), arrows: new[] { arrow });
+
         level.Arrow = arrow;
     }
 
-    /// <summary>A cup on its shelf at the machine's outlet: the bowl's bottom colour in its band, its top colour heaped on top.</summary>
+    /// <summary>
+    /// A cup on its shelf at the machine's outlet, empty: the bowl's bottom colour in its band; its top colour
+    /// heaps up on it once the cup button has filled it and sent it out.
+    /// </summary>
     private static void Cup(LevelKit k, int n)
     {
         var cup = k.Sprite("cup" + n, "cup", "cup_body", CupStartX, ShelfY[n - 1], 20);
@@ -86,6 +94,7 @@ public static class BowlCupLevel
         k.Sprite(band, "cup", "cup_band", 21, BowlKit.BottomColours[n - 1]);
         var slime = k.Obj("cupSlime", 0f, 0.78f, cup);
         k.Sprite(slime, "cup", "cup_slime", 21, BowlKit.TopColours[n - 1]);
+        cup.AddComponent<FillOnLeaving>();
     }
 
     private static readonly Color4[] LampColours = { Palette.Yellow, Palette.SkyBlue, Palette.BluishGreen, Palette.Orange };

@@ -71,6 +71,12 @@ public static class BowlFillingLevel
         GuidedSteps.PlaceArrowOver(arrow, steps[0]);
         k.Confetti(x: 4.8f);
 
+        // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
+        var guideButtons = new SceneObject[steps.Length + 1];
+        steps.CopyTo(guideButtons, 0);
+        guideButtons[^1] = w.Find(GuidedSteps.NextButton);
+        k.Guide(guideButtons, arrows: new[] { arrow });
+
         level.btns = steps;
         level.particals = sprays;
         level.bowls = bowls;

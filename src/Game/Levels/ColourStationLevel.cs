@@ -98,6 +98,12 @@ public static class ColourStationLevel
         var arrow = k.GuideArrow("arrow", -2.2f, -3.1f);
         k.Confetti();
 
+        // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
+        var guide = k.Guide(k.Named("step1", "step2", "step3", "step4", "step5", "step6", GuidedSteps.NextButton),
+            k.Named("Color1", "Color2", "Color3"), new[] { arrow, dropHint });
+        guide.dropAt = new Vector2(-3.26f, 0.4f);
+        guide.dropHint = dropHint;
+
         level.particalBlue = blue;
         level.particalRed = red;
         level.particalGreen = green;

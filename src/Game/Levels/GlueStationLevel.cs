@@ -85,6 +85,12 @@ public static class GlueStationLevel
         var arrow = k.GuideArrow("arrow", -3.85f, 2.01f);
         k.Confetti();
 
+        // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
+        var guide = k.Guide(k.Named("btnPipe1", "btnMachine", "btnPipe2", GuidedSteps.NextButton),
+            k.Named("Glue", "washingPowder", "foam", "clean"), new[] { arrow, dropHint });
+        guide.dropAt = new Vector2(0.75f, -0.2f);
+        guide.dropHint = dropHint;
+
         level.partical1 = glueSpray;
         level.partical2 = powderSpray;
         level.partical3 = foamSpray;

@@ -36,6 +36,10 @@ public static class MainMenuLevel
 
         PrivacyPopup(k);
         ExitDialogPanel(k);
+
+        // A child who waits is shown the tick of the consent popup while it is up, then Play.
+        var guide = k.Guide(k.Named("btnAccept", "btnPlay"));
+        guide.blockers = k.Named("exitDialog");
     }
 
     /// <summary>The address the consent popup's own Privacy button opens.</summary>
@@ -49,41 +53,78 @@ public static class MainMenuLevel
     // lies in front of the popup.
     private const float PopupBlockerZ = -1.5f, PopupButtonZ = -2f, DialogBlockerZ = -3f, DialogButtonZ = -3.5f;
 
+    /// <summary>Dark blue-grey ink for words on the cream cards.</summary>
+    public static readonly Color4 Ink = Color4.FromHex(0x2F4858);
+
     /// <summary>
-    /// The consent popup: a veil over the whole menu, the panel with the policy's page and its Privacy button on
-    /// the left and a big tick to accept on the right. Until it is accepted nothing of the menu can be tapped.
+    /// The consent popup: the panel, with a title and two plain sentences for a grown-up, the Privacy button with
+    /// its label on the left and the tick, labelled OK, on the right. It blocks taps only where it lies: Play,
+    /// Privacy and the offer buttons around it answer as usual.
     /// </summary>
     private static void PrivacyPopup(LevelKit k)
     {
         var popup = k.Obj("privacyPopup", PopupHidden.X, PopupHidden.Y);
         popup.AddComponent(new privacypopup { privacy = PopupPrivacyAddress });
-        var veil = k.Obj("popupVeil", 0f, 0f, popup);
-        veil.LocalScale = new Vector3(20f, 12f, 1f);
-        k.Sprite(veil, "ui", "veil", 200, new Color4(1f, 1f, 1f, 0.55f));
-        veil.AddComponent(new BoxCollider { Center = new Vector3(0f, 0f, PopupBlockerZ), Size = new Vector3(1f, 1f, 0.2f) });
-        k.Sprite("popupPanel", "ui", "panel", 0f, -0.35f, 210, popup);   // a little low, clear of the title
-        k.Sprite("popupPage", "ui", "privacy_page", -2.1f, 0.3f, 220, popup);
-        k.Button("btnPopupPrivacy", "ui", "btn_privacy", -2.1f, -1.9f, popup, nameof(privacypopup.btnPrivacy), order: 230, parent: popup)
-            .Object.LocalPosition = new Vector3(-2.1f, -1.9f, PopupButtonZ);
-        var accept = k.Button("btnAccept", "ui", "btn_yes", 2.1f, -0.45f, popup, nameof(privacypopup.btnAccept), order: 230, parent: popup).Object;
-        accept.LocalPosition = new Vector3(2.1f, -0.45f, PopupButtonZ);
-        accept.LocalScale = new Vector3(1.45f, 1.45f, 1f);
+        var panel = k.Sprite("popupPanel", "ui", "panel", 0f, -0.35f, 210, popup);   // a little low, clear of the title
+        var (min, size) = panel.GetComponent<SpriteRenderer>()!.LocalRect;
+        panel.AddComponent(new BoxCollider { Center = new Vector3(min + size / 2f, PopupBlockerZ + 0.35f), Size = new Vector3(size, 0.2f) });
+        Words(k, "popupTitle", "A word for grown-ups", 0f, 1.45f, 0.52f, popup, 220);
+        Words(k, "popupLine1", "GloopWorks sends nothing anywhere.", 0f, 0.7f, 0.34f, popup, 220);
+        Words(k, "popupLine2", "It keeps only its settings on this computer.", 0f, 0.2f, 0.34f, popup, 220);
+        k.Button("btnPopupPrivacy", "ui", "btn_privacy", -2.3f, -1.3f, popup, nameof(privacypopup.btnPrivacy), order: 230, parent: popup)
+            .Object.LocalPosition = new Vector3(-2.3f, -1.3f, PopupButtonZ);
+        Words(k, "popupPrivacyLabel", "Privacy", -2.3f, -2.3f, 0.34f, popup, 220);
+        var accept = k.Button("btnAccept", "ui", "btn_yes", 2.3f, -1.3f, popup, nameof(privacypopup.btnAccept), order: 230, parent: popup).Object;
+        accept.LocalPosition = new Vector3(2.3f, -1.3f, PopupButtonZ);
+        accept.LocalScale = new Vector3(1.2f, 1.2f, 1f);
         accept.AddComponent<ButtonEffect>();
+        Words(k, "popupAcceptLabel", "OK", 2.3f, -2.4f, 0.4f, popup, 220);
     }
 
     /// <summary>
-    /// The exit dialog, waiting at (10, 0) just past the right edge of the view: a narrow card that fits in the
-    /// 1.1 units between the view's edge and that point, with a door to go out by, Yes and No below it.
+    /// The exit dialog, waiting at (10, 0) past the right edge of the view: the door tab at its own place, narrow enough to
+    /// stay out of view there, its door showing above the card with the question and Yes and No, which lies to its right. The card fades with the
+    /// slide and a veil over the menu darkens with it, so nothing of the dialog shows at its hidden place. Yes and No
+    /// lie right of the tab's left edge: hidden, they too are out of reach.
     /// </summary>
     private static void ExitDialogPanel(LevelKit k)
     {
+        var veil = k.Obj("exitVeil", 0f, 0f);
+        veil.LocalScale = new Vector3(Letterbox.Width + 2f, Letterbox.Height + 2f, 1f);
+        k.Sprite(veil, "ui", "veil", 290, new Color4(1f, 1f, 1f, 0f));
+
         var dialog = k.Sprite("exitDialog", "ui", "exit_card", ExitDialog.Hidden.X, ExitDialog.Hidden.Y, 300);
         dialog.AddComponent<ExitDialog>();
-        var (min, size) = dialog.GetComponent<SpriteRenderer>()!.LocalRect;
-        dialog.AddComponent(new BoxCollider { Center = new Vector3(min + size / 2f, DialogBlockerZ), Size = new Vector3(size, 0.2f) });
-        k.Button("btnYes", "ui", "btn_yes", 0f, 0.1f, dialog, nameof(ExitDialog.BtnYes), order: 310, parent: dialog)
-            .Object.LocalPosition = new Vector3(0f, 0.1f, DialogButtonZ);
-        k.Button("btnNo", "ui", "btn_no", 0f, -1.6f, dialog, nameof(ExitDialog.BtnNo), order: 310, parent: dialog)
-            .Object.LocalPosition = new Vector3(0f, -1.6f, DialogButtonZ);
+        var card = k.Sprite("exitCard", "ui", "panel", CardX, -0.5f, 305, dialog);   // the door at the tab's top shows above it
+        card.LocalScale = new Vector3(0.72f, 0.72f, 1f);
+        var (min, size) = card.GetComponent<SpriteRenderer>()!.LocalRect;
+        card.AddComponent(new BoxCollider { Center = new Vector3(min + size / 2f, DialogBlockerZ), Size = new Vector3(size, 0.2f) });
+        var (tabMin, tabSize) = dialog.GetComponent<SpriteRenderer>()!.LocalRect;
+        dialog.AddComponent(new BoxCollider { Center = new Vector3(tabMin + tabSize / 2f, DialogBlockerZ), Size = new Vector3(tabSize, 0.2f) });
+        Words(k, "exitQuestion", "Leave GloopWorks?", CardX, 0.55f, 0.52f, dialog, 310);
+        k.Button("btnYes", "ui", "btn_yes", CardX - 1.25f, -0.75f, dialog, nameof(ExitDialog.BtnYes), order: 310, parent: dialog)
+            .Object.LocalPosition = new Vector3(CardX - 1.25f, -0.75f, DialogButtonZ);
+        Words(k, "exitYesLabel", "Yes", CardX - 1.25f, -1.8f, 0.4f, dialog, 310);
+        k.Button("btnNo", "ui", "btn_no", CardX + 1.25f, -0.75f, dialog, nameof(ExitDialog.BtnNo), order: 310, parent: dialog)
+            .Object.LocalPosition = new Vector3(CardX + 1.25f, -0.75f, DialogButtonZ);
+        Words(k, "exitNoLabel", "No", CardX + 1.25f, -1.8f, 0.4f, dialog, 310);
+        veil.AddComponent(new DialogVeil { dialog = dialog });
+    }
+
+    /// <summary>The exit card's middle, right of the door tab.</summary>
+    private const float CardX = 2.4f;
+
+    /// <summary>The view's size in world units, for the veil that covers it.</summary>
+    private static class Letterbox
+    {
+        public const float Height = 10f;
+        public const float Width = Height * 16f / 9f;
+    }
+
+    /// <summary>Words on a card: dark ink, no outline.</summary>
+    private static void Words(LevelKit k, string name, string text, float x, float y, float size, SceneObject parent, int order)
+    {
+        var o = k.Obj(name, x, y, parent);
+        o.AddComponent(new TextMesh { Text = text, Size = size, SortingOrder = order, Color = Ink, OutlineColor = new Color4(0f, 0f, 0f, 0f) });
     }
 }

@@ -11,7 +11,7 @@ namespace GloopWorks.Game.Levels;
 /// top; the cart runs on a rail along the bottom. Slime blobs (round, wobbly, with faces) fall behind
 /// the cart's front, so a caught one drops into it; everything else (boots, rocks, cans, bolts: hard
 /// shapes, no faces) falls in front of the cart and sinks into the grass. Hearts at the top left,
-/// the score at the top right, Replay at the bottom left; Next waits out of view on the right.
+/// the score at the top right, Replay under the hearts; Next waits out of view on the right.
 /// </summary>
 public static class MinigameLevel
 {
@@ -19,7 +19,8 @@ public static class MinigameLevel
 
     /// <summary>Where the Next button waits; the end of the game slides it to local x = 4.</summary>
     public static readonly Vector2 NextStart = new(11f, 0.2f);
-    public static readonly Vector2 ReplayAt = new(-7.6f, -3.95f);
+    /// <summary>Replay, under the hearts in the top left corner: far from the cart's rail and from where things fall.</summary>
+    public static readonly Vector2 ReplayAt = new(-7.95f, 2.9f);
     public static readonly Vector2 CartStart = new(0f, -2.23f);
 
     // Drawing order, back to front: slime behind the cart, other things in front of it, the grass over both.
@@ -86,6 +87,8 @@ public static class MinigameLevel
         k.Button("btnReplay", "ui", "btn_replay", ReplayAt.X, ReplayAt.Y, level.Object, nameof(minigame.btnReplay), order: HudOrder);
         k.NextButton(level.Object, NextStart.X, NextStart.Y);
         k.Confetti();
+        // The guide shows the way on once the game is over; during the game the child is busy with the cart.
+        k.Guide(k.Named(GuidedSteps.NextButton));
 
         Zone(mouth, burst, pop.Object, score);
         Zone(slide, null, null, score);

@@ -2,6 +2,7 @@ using System.Numerics;
 using GloopWorks.Engine;
 using GloopWorks.Game.Components;
 using GloopWorks.Game.Delivery;
+using GloopWorks.Game.Stations;
 
 namespace GloopWorks.Game.Levels;
 
@@ -30,7 +31,8 @@ public static class PackingLevel
         k.StationSounds();
 
         // ---- the tape dispenser on the packing table ------------------------------------------
-        // Locked: the level's final would unlock it. A tap then only clicks.
+        // Locked: the level's final would unlock it, and a tap would then only click. It is a prop of the
+        // table, drawn as one, and the guide leaves it out of the locked look.
         k.Button("btnpack", "pack", "tape", 7.1f, -2.9f, level.Object, nameof(scene8.btnClick), order: 3, enabled: false);
 
         // ---- the open shipping box: its inside, its flaps -----------------------------------------
@@ -66,6 +68,14 @@ public static class PackingLevel
         arrow.AddComponent<ArrowEffect>();
         arrow.GetChild(0).AddComponent(new Animator { Clip = ArrowBob });
         k.NextButton(level.Object, NextStart.X, NextStart.Y);
+
+        // ---- the guide: the lid looks locked until the fourth carton, a carton that waits its turn answers
+        // "not yet", the tape dispenser is only a prop, and an idle hand shows the drag or the tap ---------------
+        var cartons = k.Named("pack1", "pack2", "pack3", "pack4");
+        var guide = k.Guide(k.Named("lid", GuidedSteps.NextButton), cartons, new[] { arrow });
+        guide.waiting = cartons;
+        guide.scenery = k.Named("btnpack");
+        guide.dropAt = new Vector2(BoxX, -0.9f);
 
         level.Button = lid.Object;
         level.Button1 = flapLeft;

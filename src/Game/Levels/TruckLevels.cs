@@ -53,13 +53,14 @@ public static class TruckLevels
     {
         var k = new LevelKit(w);
         var level = k.Controller<scene9>("scene9");
-        var road = Road(k, First, level.Object);
+        var road = Road(k, First, level.Object, Daytime);
         Scenery(k, new (string, float)[]
         {
             ("house", -7.3f), ("tree", -1.4f), ("bush", 0.3f), ("sign", 2.2f), ("tree", 3.4f), ("fence", 9.6f),
             ("flag", 7.4f), ("tree", 11.8f), ("bush", 13.4f), ("house", 16.5f), ("bush", -9.6f),
         });
         k.NextButton(level.Object, 16f, -2.21f);
+        Guide(k, road, k.Named(GuidedSteps.NextButton));
         level.truck = road.Truck;
         (level.tyr1, level.tyr2, level.tyr3) = (road.Tyres[0], road.Tyres[1], road.Tyres[2]);
         level.arrow = road.Arrow;
@@ -72,7 +73,7 @@ public static class TruckLevels
     {
         var k = new LevelKit(w);
         var level = k.Controller<scene10>("scene10");
-        var road = Road(k, Last, level.Object);
+        var road = Road(k, Last, level.Object, Evening);
         Scenery(k, new (string, float)[]
         {
             ("tree", -8.2f), ("house", -6.2f), ("bush", 0.2f), ("tree", 1.4f), ("sign", 3.6f), ("tree", 4.8f),
@@ -83,6 +84,8 @@ public static class TruckLevels
         k.Button("Replay", "ui", "btn_replay", 20f, 0f, level.Object, nameof(scene10.btnReplay), order: 40);
         k.Button("RateUs", "ui", "btn_rate", 20f, -1.66f, level.Object, nameof(scene10.btnReteUs), order: 40);
         k.NextButton(level.Object, 21f, -2.21f);
+        // At the end the hand offers to play again.
+        Guide(k, road, k.Named("Replay", "Home", GuidedSteps.NextButton));
         level.truck = road.Truck;
         (level.tyr1, level.tyr2, level.tyr3) = (road.Tyres[0], road.Tyres[1], road.Tyres[2]);
         level.arrow = road.Arrow;
@@ -93,8 +96,31 @@ public static class TruckLevels
 
     private sealed record Built(SceneObject Truck, SceneObject[] Tyres, SceneObject Arrow, SceneObject[] Packs, SceneObject Wheel);
 
+    /// <summary>How a level's road looks: the sky, the road, and the tints of the hills.</summary>
+    private sealed record Look(string Sky, string Ground, Color4 FarHills, Color4 NearHills);
+
+    /// <summary>Level 7 drives out by day on the grey country road.</summary>
+    private static readonly Look Daytime = new("sky", "ground", Color4.White, Color4.White);
+
+    /// <summary>Level 8, the last stretch, drives into the sunset on a brick lane, the hills gone warm and dusky.</summary>
+    private static readonly Look Evening = new("sky_evening", "ground_evening",
+        new Color4(0.92f, 0.8f, 0.9f, 1f), new Color4(0.86f, 0.84f, 0.78f, 1f));
+
+    /// <summary>
+    /// The guide of a truck level: the ring that asks for the wheel to be held, the cartons the hand drags
+    /// onto the bed while the truck is loading, and the level's end buttons.
+    /// </summary>
+    private static void Guide(LevelKit k, Built road, SceneObject[] endButtons)
+    {
+        var guide = k.Guide(endButtons, road.Packs, new[] { road.Arrow });
+        guide.dropOn = road.Truck;
+        guide.dropAt = (BedMin + BedMax) / 2f;
+        guide.waiting = road.Packs;
+        k.HoldRing(guide, road.Wheel);
+    }
+
     /// <summary>What both truck levels have: camera and sky, hills, road, loading places, truck, wheel, arrow, sounds.</summary>
-    private static Built Road(LevelKit k, Route r, SceneObject level)
+    private static Built Road(LevelKit k, Route r, SceneObject level, Look look)
     {
         k.StationSounds();
 
@@ -102,17 +128,19 @@ public static class TruckLevels
         var cam = k.Obj(TruckDrive.CameraName, 0f, 0f);
         cam.LocalPosition = new Vector3(0f, 0f, -10f);
         cam.AddComponent<Camera>();
-        var sky = k.Sprite("sky", "road", "sky", 0f, 0f, -20, cam);
+        var sky = k.Sprite("sky", "road", look.Sky, 0f, 0f, -20, cam);
         sky.LocalPosition = new Vector3(0f, 0f, 10f);
 
         // ---- far hills (pale, half-way with the camera) and near hills (strong, standing) -------
         var far = k.Obj("farHills", 0f, -1.45f);
         far.AddComponent(new FarLayer { follow = 0.5f });
-        for (int i = -1; i <= 2; i++) k.Sprite("farHills" + i, "road", "hills_far", 18f * i, 0f, -10, far);
-        for (int i = -1; i <= 2; i++) k.Sprite("nearHills" + i, "road", "hills_near", 18f * i, -1.6f, -8);
+        for (int i = -1; i <= 2; i++)
+            k.Sprite("farHills" + i, "road", "hills_far", 18f * i, 0f, -10, far).GetComponent<SpriteRenderer>()!.Color = look.FarHills;
+        for (int i = -1; i <= 2; i++)
+            k.Sprite("nearHills" + i, "road", "hills_near", 18f * i, -1.6f, -8).GetComponent<SpriteRenderer>()!.Color = look.NearHills;
 
         // ---- the road ------------------------------------------------------------------------
-        for (int i = -3; i <= 5; i++) k.Sprite("ground" + i, "road", "ground", 9f * i, -1.5f, -6);
+        for (int i = -3; i <= 5; i++) k.Sprite("ground" + i, "road", look.Ground, 9f * i, -1.5f, -6);
 
         // ---- the loading places: a raised dock, then a pallet 10.45 further on ---------------------
         k.Sprite("dock", "road", "dock", r.Arrow.X, r.Dock1Top, -3);

@@ -53,10 +53,3 @@ public sealed class Camera : Component
         }
     }
 }
-
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
-
-public readonly record struct RayHit(Collider Collider, float Distance)
-{
-    public SceneObject Object => Collider.Object;
-}

@@ -1,0 +1,186 @@
+using System.IO.Compression;
+using Xunit.Abstractions;
+
+namespace GloopWorks.Desktop.Tests;
+
+/// <summary>
+/// The Windows archive as a player unpacks it, in a fresh Windows (a wine prefix of its own) on the virtual screen:
+/// made once for the tests of this class, and taken down with its wine server afterwards.
+/// </summary>
+public sealed class WinePrefix : IDisposable
+{
+    private readonly TempDir _dir = new("gw-wine");
+
+    /// <summary>Null when the tools are missing (see <see cref="Missing"/>).</summary>
+    public string? Program { get; }
+    public string? Missing { get; }
+    public string Prefix => _dir["prefix"];
+
+    /// <summary>The player's own folders inside the prefix.</summary>
+    public string UserFolder => Path.Combine(Prefix, "drive_c", "users", Environment.UserName);
+
+    public WinePrefix()
+    {
+        var missing = new[] { "wine", "wineboot", "wineserver", "xvfb-run", "xdotool", "python3" }.Where(t => DesktopProcess.FindOnPath(t) is null).ToList();
+        if (missing.Count > 0 || OperatingSystem.IsWindows())
+        {
+            Missing = OperatingSystem.IsWindows() ? "runs on Linux only" : "needs " + string.Join(", ", missing) + " on PATH (Debian: apt-get install -y wine wine64)";
+            return;
+        }
+        ZipFile.ExtractToDirectory(ReleaseBuild.ArchiveOf("win-x64"), _dir["unpacked"]);
+        Program = Path.Combine(_dir["unpacked"], "GloopWorks", "GloopWorks.Desktop.exe");
+
+        // wine's own .NET (mscoree) and browser engine would be installed into a new prefix; neither is wanted.
+        // Without a window manager on the screen, wine would wait 2 s at every exit for one: its windows are
+        // left unmanaged.
+        var made = DesktopProcess.RunScriptOnScreen("1280x720", """
+            set -e
+            WINEDLLOVERRIDES="mscoree,mshtml=" wineboot -i
+            wine reg add 'HKCU\Software\Wine\X11 Driver' /v Managed /t REG_SZ /d N /f
+            wineserver -w
+            """, Env, TimeSpan.FromMinutes(4));
+        if (made.ExitCode != 0)
+            throw new InvalidOperationException($"could not make the wine prefix (exit {made.ExitCode}):\n{made.Stdout}\n{made.Stderr}");
+    }
+
+    /// <summary>
+    /// What the game needs under wine: its own prefix; wine's mscoree left in place (it loads the IL-only
+    /// assemblies) but no browser engine, and no debugger that would hang on a crash; and the runtime's W^X
+    /// mapping off, which wine's memory manager fails under now and then (an internal CLR error in a finalizer).
+    /// </summary>
+    public Dictionary<string, string> Env => new()
+    {
+        ["WINEPREFIX"] = Prefix,
+        ["WINEDEBUG"] = "-all",
+        ["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d",
+        ["DOTNET_EnableWriteXorExecute"] = "0",
+        ["ALSOFT_DRIVERS"] = "null",
+    };
+
+    /// <summary>A Windows path (drive Z: is the Unix root in a wine prefix).</summary>
+    public static string WindowsPath(string unixPath) => "Z:" + unixPath.Replace('/', '\\');
+
+    public string this[string relative] => _dir[relative];
+
+    public void Dispose()
+    {
+        if (Program != null)
+        {
+            var env = string.Join(' ', Env.Select(kv => $"{kv.Key}='{kv.Value}'"));
+            DesktopProcess.Start("bash", ["-c", $"{env} wineserver -k; {env} wineserver -w"]);
+        }
+        _dir.Dispose();
+    }
+}
+
+/// <summary>
+/// The Windows build, started under wine on the virtual screen, plays like the Linux build: it draws the menu, a real
+/// click on Play loads level 1, its settings and cache go to the Windows folders, and its command-line output
+/// reaches whoever started it, or the log file when nobody can read it.
+/// </summary>
+[Collection("window")]
+public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix wine) : IClassFixture<WinePrefix>
+{
+    private const string Screen = "1280x720";
+    private static readonly ScreenView View = ScreenView.In(1280, 720);
+    private static readonly (double X, double Y) Accept = (2.1, -0.45);
+
+    private bool CanRun()
+    {
+        if (!ReleaseBuild.CanBuild(output) || !DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+            return false;
+        if (wine.Program != null)
+            return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Assert.Fail("the Windows build test " + wine.Missing);
+        output.WriteLine($"the Windows build test {wine.Missing}; not run here because CI is not set");
+        return false;
+    }
+
+    private static string Click((double X, double Y) world)
+    {
+        var (x, y) = View.Pixel(world.X, world.Y);
+        return $"click {x} {y}";
+    }
+
+    [Fact]
+    public void UnderWineAClickOnPlayLoadsLevelOneAsInTheLinuxBuildAndTheSettingsGoToTheWindowsFolder()
+    {
+        if (!CanRun() || OperatingSystem.IsWindows())
+            return;
+        var startsWine = wine["wine-game.sh"];
+        File.WriteAllText(startsWine, $"#!/bin/sh\nexec wine '{wine.Program}' \"$@\"\n");
+        File.SetUnixFileMode(startsWine, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        // A first start: the consent popup, accepted; then Play.
+        var steps = $"""
+            at 3.0
+            {Click(Accept)}
+            at 4.2
+            {Click(MenuScreen.Play)}
+            """;
+        string[] args = ["--windowed", "--no-ads", "--seed", "7", "--after", "7.5", "--screenshot"];
+        var onWindows = ScriptedGame.Run(Screen, [.. args, WinePrefix.WindowsPath(wine["windows.png"])], steps, wine.Env, wine["windows.log"],
+            TimeSpan.FromSeconds(90), startsWine);
+        output.WriteLine($"[windows] exit {onWindows.ExitCode} in {onWindows.Elapsed.TotalSeconds:0.0} s\n{onWindows.Stdout}\n{onWindows.Stderr}");
+        var linuxFolders = new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = wine["linux-config"],
+            ["XDG_CACHE_HOME"] = wine["linux-cache"],
+            ["ALSOFT_DRIVERS"] = "null",
+        };
+        var onLinux = ScriptedGame.Run(Screen, [.. args, wine["linux.png"]], steps, linuxFolders, wine["linux.log"]);
+        output.WriteLine($"[linux] exit {onLinux.ExitCode}\n{onLinux.Stdout}\n{onLinux.Stderr}");
+
+        foreach (var run in new[] { onWindows, onLinux })
+        {
+            Assert.Equal(0, run.ExitCode);
+            Assert.DoesNotContain(ScriptedGame.NotReady, run.Stdout, StringComparison.Ordinal);
+            Assert.DoesNotContain(ScriptedGame.Late, run.Stdout, StringComparison.Ordinal);
+            Assert.Contains("level: 0 loaded", run.Stderr, StringComparison.Ordinal);
+            Assert.Contains("level: 1 loaded", run.Stderr, StringComparison.Ordinal);
+            Assert.Contains("screenshot: saved", run.Stderr, StringComparison.Ordinal);
+        }
+
+        // The same picture, but for what moves by itself at its own pace.
+        var windowsShot = Png.Read(wine["windows.png"]);
+        var linuxShot = Png.Read(wine["linux.png"]);
+        Assert.Equal((1280, 720), (windowsShot.Width, windowsShot.Height));
+        var differing = windowsShot.ShareDiffering(linuxShot, 48);
+        output.WriteLine($"{differing:P2} of the pixels differ between the Windows and the Linux build");
+        Assert.True(windowsShot.DistinctColours() > 500, "the Windows build drew next to nothing");
+        Assert.True(differing < 0.05, $"{differing:P2} of the pixels differ between the Windows and the Linux build");
+
+        // The Windows folders, inside the prefix: the accepted popup in the roaming settings, the art in the local cache.
+        var settings = Path.Combine(wine.UserFolder, "AppData", "Roaming", "GloopWorks", "settings.txt");
+        Assert.True(File.Exists(settings), $"no settings at {settings}");
+        Assert.Contains("popup=100", File.ReadAllLines(settings));
+        var cache = Path.Combine(wine.UserFolder, "AppData", "Local", "GloopWorks", "cache");
+        Assert.NotEmpty(Directory.GetDirectories(cache, "atlas-*"));
+        Assert.False(Directory.Exists(Path.Combine(wine.UserFolder, ".config")), "settings went to a Unix-style folder");
+    }
+
+    [Fact]
+    public void UnderWineHelpAndErrorsReachTheCallerAndWithoutAConsoleTheLogFile()
+    {
+        if (!CanRun())
+            return;
+        var run = DesktopProcess.RunScriptOnScreen(Screen, $"""
+            wine '{wine.Program}' --help; echo "help exit $?"
+            wine '{wine.Program}' --level 99; echo "error exit $?"
+            """, wine.Env, TimeSpan.FromSeconds(60));
+        output.WriteLine($"{run.Stdout}\n{run.Stderr}");
+        Assert.Contains("usage: GloopWorks.Desktop [options]", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("help exit 0", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("error exit 2", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("GloopWorks: --level", run.Stderr, StringComparison.Ordinal);
+
+        // Started the way Explorer starts it (no console, no redirected output): the text goes to the log file.
+        var log = Path.Combine(wine.UserFolder, "AppData", "Local", "GloopWorks", "gloopworks.log");
+        File.Delete(log);
+        var detached = DesktopProcess.RunScriptOnScreen(Screen, $"wine start /wait /unix '{wine.Program}' --help", wine.Env, TimeSpan.FromSeconds(60));
+        Assert.Equal(0, detached.ExitCode);
+        Assert.True(File.Exists(log), $"no log file at {log}");
+        Assert.Contains("usage: GloopWorks.Desktop [options]", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+}
