@@ -23,10 +23,12 @@ namespace GloopWorks.Bench.Draw;
 /// <item>the floor: a clear and one opaque texture the size of the view, copied 1:1 with point sampling, so every
 /// pixel of the picture is written once.</item>
 /// </list>
-/// Idle, the level stands still after a few seconds of play. Busy, it plays on while it is drawn: the catch game
+/// Idle, the level plays on without a player after a few seconds, so its hints and idle motions run. Busy, it plays on while it is drawn: the catch game
 /// (level 6) at its floor pace with the cart under every slime, the truck (level 7) driving. Prints the whole
 /// process's processor time per frame at sixty frames a second (the GL driver's threads included) and the ratios.
 ///   xvfb-run -s "-screen 0 1920x1080x24" bench/DrawBench/bin/Release/net10.0/DrawBench [--fullscreen | --window WxH] [--levels 0,1,..] [--busy 6,7]
+/// --plain measures the renderer with its savings off (as it drew before them), --items lists each level's sprites,
+/// --check compares each level's picture drawn with the savings and without instead of measuring.
 /// </summary>
 public static class Program
 {
@@ -44,6 +46,9 @@ internal sealed record BenchOptions(bool Fullscreen, int Width, int Height, int[
     /// <summary>Prints each level's drawn sprites, their atlas rectangles and how much of the view they cover.</summary>
     public bool Items { get; init; }
 
+    /// <summary>The renderer with its savings off, as it drew before them: every sprite whole, blended, filtered, over a clear.</summary>
+    public bool Plain { get; init; }
+
     /// <summary>Instead of measuring: checks that each level's frame is the same picture drawn either way.</summary>
     public bool Check { get; init; }
 
@@ -56,6 +61,7 @@ internal sealed record BenchOptions(bool Fullscreen, int Width, int Height, int[
             {
                 "--fullscreen" => o with { Fullscreen = true },
                 "--items" => o with { Items = true },
+                "--plain" => o with { Plain = true },
                 "--check" => o with { Check = true, Busy = [] },
                 "--window" => Size(o, args[++i]),
                 "--levels" => o with { Levels = List(args[++i]) },
@@ -76,7 +82,7 @@ internal sealed record BenchOptions(bool Fullscreen, int Width, int Height, int[
     }
 }
 
-/// <summary>One level to draw: idle (it stands still) or busy (it plays on while drawn).</summary>
+/// <summary>One level to draw: idle (it plays on without a player) or busy (the catch game or the truck at work).</summary>
 internal sealed class Scenario(int level, bool busy)
 {
     public int Level { get; } = level;
@@ -117,11 +123,9 @@ internal sealed class Scenario(int level, bool busy)
         }
     }
 
-    /// <summary>A busy level's next frame; an idle one stands still.</summary>
+    /// <summary>The level's next frame: idle, it plays on without a player (its hints and idle motions run).</summary>
     public void Step()
     {
-        if (!Busy)
-            return;
         if (_cart is { } cart)
         {
             // The cart follows the lowest slime still above it, as a player who never misses would.
@@ -212,7 +216,8 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
         var scale = MathF.Max(16f, MathF.Round(_box.PixelsPerUnit));
         _atlas = SpriteAtlas.Create(GraphicsDevice, SpriteAtlas.LoadOrBuild(Path.Combine(assets, "sprites"), scale).Data);
         _text = TextDrawer.TryLoad(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
-        _renderer = new SceneRenderer(_atlas);
+        _renderer = new SceneRenderer(_atlas) { Economical = !_options.Plain };
+        _list.Economical = !_options.Plain;
 
         // The floor's picture: any opaque pixels will do, one texel per pixel of the view.
         var v = _box.Viewport;
@@ -223,7 +228,7 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
                 pixels[y * v.Width + x] = new XColor((byte)(x * 255 / v.Width), (byte)(y * 255 / v.Height), (byte)((x + y) & 255));
         _floor.SetData(pixels);
         Console.WriteLine($"{pp.BackBufferWidth}x{pp.BackBufferHeight} {(_options.Fullscreen ? "full screen" : "window")}, view {v.Width}x{v.Height}, "
-                          + $"atlas {scale} px/unit; processor ms per frame, whole process; {Rounds} rounds of {Block} frames each way");
+                          + $"atlas {scale} px/unit{(_options.Plain ? ", renderer without its savings" : "")}; processor ms per frame, whole process; {Rounds} rounds of {Block} frames each way");
         if (!_options.Check)
             Console.WriteLine($"{"",-16} {"renderer",9} {"bare",9} {"floor",9} {"rend/floor",11} {"rend/bare",10} {"items",6}");
     }
@@ -243,16 +248,28 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
         {
             var v = _box.Viewport;
             s.Prepare(new System.Numerics.Vector2(v.Width, v.Height), _options.Seconds);
-            foreach (var (economical, into) in new[] { (true, a), (false, b) })
+            var first = new XColor[a.Length];
+            // The first frame, drawn as it comes; the frame once the still layer has been made, and copied in.
+            foreach (var (economical, into, frames) in new[] { (true, first, 1), (true, a, 2 + 31), (false, b, 1) })
             {
-                GraphicsDevice.SetRenderTarget(target);
-                GraphicsDevice.Clear(XColor.Black);
-                _renderer.Economical = _list.Economical = economical;
-                _renderer.Compose(s.Game.World, _list, _box);
-                _list.Flush(_batch, _text, v, ViewColor);
-                GraphicsDevice.SetRenderTarget(null);
+                for (var f = 0; f < frames; f++)
+                {
+                    GraphicsDevice.SetRenderTarget(target);
+                    GraphicsDevice.Clear(XColor.Black);
+                    _renderer.Economical = _list.Economical = economical;
+                    _renderer.Compose(s.Game.World, _list, _box);
+                    _list.Flush(_batch, _text, v, ViewColor);
+                    GraphicsDevice.SetRenderTarget(null);
+                }
                 target.GetData(into);
             }
+            Compare(first, b, s.Name + ", 1st");
+            Compare(a, b, s.Name);
+        }
+        _renderer.Economical = _list.Economical = true;
+
+        void Compare(XColor[] a, XColor[] b, string name)
+        {
             int differ = 0, far = 0, most = 0;
             for (var i = 0; i < a.Length; i++)
             {
@@ -261,10 +278,9 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
                 if (d > 2) far++;
                 most = Math.Max(most, d);
             }
-            Console.WriteLine($"{s.Name,-16} {differ,19} {far,14} {most,5}");
+            Console.WriteLine($"{name,-16} {differ,19} {far,14} {most,5}");
             if (far > 0) Failed = true;
         }
-        _renderer.Economical = _list.Economical = true;
     }
 
     /// <summary>The next scenario: its level prepared, its frame's items taken apart for the bare loop.</summary>

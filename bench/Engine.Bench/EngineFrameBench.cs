@@ -13,14 +13,14 @@ namespace GloopWorks.Bench;
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
 public class EngineFrameBench
 {
-    private HeadlessGame _game = null!;
+    private HeadlessWorld _game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         var levels = new LevelCatalogue();
         levels.Add(0, BuildBusyLevel);
-        _game = HeadlessGame.Start(0, new HeadlessOptions { Levels = levels, Sprites = BenchSprites() });
+        _game = new HeadlessWorld(0, new HeadlessOptions { Levels = levels, Sprites = BenchSprites() });
         _game.Run(2f); // past start-up: every tween, timer and sequence is in its steady loop
     }
 

@@ -9,26 +9,23 @@ namespace GloopWorks.Desktop.Tests;
 /// pixels are kept instead, so every level still has its background.
 /// </summary>
 [Collection("window")]
-public sealed partial class AtlasPagesWindowTests(ITestOutputHelper output) : IDisposable
+public sealed partial class AtlasPagesWindowTests(ITestOutputHelper output) : WindowTest(output, TestFiles.WithConsentAccepted(new TempDir("gw-pages")))
 {
     private static readonly (byte, byte, byte) ViewColor = (0xEE, 0xF7, 0xE8);     // what shows where nothing is drawn
 
-    private readonly TempDir _dir = TestFiles.WithConsentAccepted(new TempDir("gw-pages"));
-
-    [Theory]
+    [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void AfterEachLevelLoadOnlyThatLevelsBackgroundsAreOnTheGpu(bool cacheWritable)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
-        var cache = _dir["cache"];
+        RequireTools("xdotool");
+        var cache = Dir["cache"];
         if (!cacheWritable)
             File.WriteAllText(cache, "a file where the cache folder would go");
         var env = new Dictionary<string, string>
         {
             ["XDG_CACHE_HOME"] = cache,
-            ["XDG_CONFIG_HOME"] = _dir["config"],
+            ["XDG_CONFIG_HOME"] = Dir["config"],
             ["ALSOFT_DRIVERS"] = "null",
         };
         if (cacheWritable)
@@ -40,10 +37,10 @@ public sealed partial class AtlasPagesWindowTests(ITestOutputHelper output) : ID
 
         var view = ScreenView.In(1280, 720);
         var (x, y) = view.Pixel(MenuScreen.Play.X, MenuScreen.Play.Y);
-        var shot = _dir["level1.png"];
+        var shot = Dir["level1.png"];
         var result = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", shot, "--after", "4"],
-            $"at 2.5\nclick {x} {y}", env, _dir["game.log"]);
-        output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+            $"at 2.5\nclick {x} {y}", env, Dir["game.log"]);
+        Output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
         Assert.Equal(0, result.ExitCode);
 
         // Each level load logs what is on the GPU right after it, on the game's own thread.
@@ -96,6 +93,4 @@ public sealed partial class AtlasPagesWindowTests(ITestOutputHelper output) : ID
 
     [GeneratedRegex(@"atlas: pages of their own on the GPU: ([^;]*); held in memory: (.*)$")]
     private static partial Regex Residency();
-
-    public void Dispose() => _dir.Dispose();
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using Xunit.Abstractions;
 
 namespace GloopWorks.Desktop.Tests;
 
@@ -37,18 +36,18 @@ internal static class DesktopProcess
             .FirstOrDefault(File.Exists);
 
     /// <summary>
-    /// On CI (CI set) a missing xvfb-run fails the test; elsewhere the window tests say why and do nothing.
+    /// Goes on where xvfb-run and these tools are on PATH. Otherwise the test is skipped, saying what to install,
+    /// except where CI is set: there it fails. The test must be a [SkippableFact] or [SkippableTheory].
     /// </summary>
-    public static bool WindowTestsCanRun(ITestOutputHelper output, params string[] moreTools)
+    public static void RequireWindowTools(params string[] tools)
     {
-        var missing = new[] { "xvfb-run" }.Concat(moreTools).Where(t => FindOnPath(t) is null).ToList();
+        var missing = new[] { "xvfb-run" }.Concat(tools).Where(t => FindOnPath(t) is null).ToList();
         if (missing.Count == 0)
-            return true;
+            return;
         var message = $"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox)";
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Assert.Fail(message);
-        output.WriteLine(message + "; not run here because CI is not set");
-        return false;
+        Skip.If(true, message + "; not run here because CI is not set");
     }
 
     /// <summary>Runs the game directly (no display), e.g. for command-line errors.</summary>
@@ -87,7 +86,7 @@ internal static class DesktopProcess
     public static Result Start(string file, IEnumerable<string> args, TimeSpan timeout) =>
         Start(file, args, new Dictionary<string, string>(), timeout);
 
-    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
+    public static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
     {
         var info = new ProcessStartInfo(file)
         {

@@ -11,15 +11,13 @@ namespace GloopWorks.Desktop.Tests;
 /// the tests of this class run one after the other, so timings are not squeezed by each other.
 /// </summary>
 [Collection("window")]
-public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisposable
+public sealed partial class DesktopWindowTests(ITestOutputHelper output) : WindowTest(output, TestFiles.WithConsentAccepted(new TempDir("gw-window")))
 {
     // The consent popup has been accepted in this configuration: these tests are about the menu behind it.
-    private readonly TempDir _dir = TestFiles.WithConsentAccepted(new TempDir("gw-window"));
-
     private Dictionary<string, string> Env() => new()
     {
-        ["XDG_CACHE_HOME"] = _dir["cache"],
-        ["XDG_CONFIG_HOME"] = _dir["config"],
+        ["XDG_CACHE_HOME"] = Dir["cache"],
+        ["XDG_CONFIG_HOME"] = Dir["config"],
         ["ALSOFT_DRIVERS"] = "null",          // a sound device that takes everything and plays nothing
     };
 
@@ -28,14 +26,14 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
     private DesktopProcess.Result Shoot(string screen, string shot, double after, params string[] more)
     {
         var result = DesktopProcess.RunOnScreen(screen, ["--screenshot", shot, "--after", Seconds(after), .. more], Env());
-        output.WriteLine($"[{screen} {string.Join(' ', more)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stderr}");
+        Output.WriteLine($"[{screen} {string.Join(' ', more)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stderr}");
         return result;
     }
 
     private DesktopProcess.Result Play(string screen, string steps, IEnumerable<string> gameArgs, Dictionary<string, string>? env = null)
     {
-        var result = ScriptedGame.Run(screen, gameArgs, steps, env ?? Env(), _dir["game.log"]);
-        output.WriteLine($"[{screen} {string.Join(' ', gameArgs)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n"
+        var result = ScriptedGame.Run(screen, gameArgs, steps, env ?? Env(), Dir["game.log"]);
+        Output.WriteLine($"[{screen} {string.Join(' ', gameArgs)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n"
                          + $"{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
         Assert.False(result.Stdout.Contains(ScriptedGame.Late, StringComparison.Ordinal),
@@ -49,16 +47,15 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         return $"click {x} {y}";
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("1280x720", "--windowed")]
     [InlineData("1920x1080", "--fullscreen")]
     [InlineData("1024x768", "--fullscreen")]     // bars above and below
     [InlineData("1200x400", "--fullscreen")]     // bars left and right
     public void MainMenuFillsTheViewWithThePlayButtonInPlace(string screen, string mode)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output))
-            return;
-        var shot = _dir["menu.png"];
+        RequireTools();
+        var shot = Dir["menu.png"];
         var result = Shoot(screen, shot, 2, mode);
 
         Assert.Equal(0, result.ExitCode);
@@ -67,7 +64,7 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         var size = screen.Split('x').Select(int.Parse).ToArray();
         Assert.Equal((size[0], size[1]), (png.Width, png.Height));
         var colours = png.DistinctColours();
-        output.WriteLine($"{colours} distinct colours");
+        Output.WriteLine($"{colours} distinct colours");
         Assert.True(colours > 1000, $"only {colours} colours: is the menu drawn at all?");
 
         var view = ScreenView.In(png.Width, png.Height);
@@ -95,34 +92,32 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void ClickOnPlayLoadsTheFirstLevel()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
-        var menu = Shoot("1280x720", _dir["menu.png"], 3, "--windowed");
+        RequireTools("xdotool");
+        var menu = Shoot("1280x720", Dir["menu.png"], 3, "--windowed");
         Assert.Equal(0, menu.ExitCode);
 
         var view = ScreenView.In(1280, 720);
         var result = Play("1280x720", $"""
             at 2.5
             {Click(view, MenuScreen.Play)}
-            """, ["--windowed", "--screenshot", _dir["after-click.png"], "--after", "4"]);
+            """, ["--windowed", "--screenshot", Dir["after-click.png"], "--after", "4"]);
 
         Assert.Equal(0, result.ExitCode);
         var loaded = LevelLoaded().Matches(result.Stderr).Select(m => m.Groups[1].Value).ToList();
         Assert.Equal(["0", "1"], loaded);
-        var changed = MenuScreen.ShareChanged(Png.Read(_dir["menu.png"]), Png.Read(_dir["after-click.png"]), 40);
-        output.WriteLine($"{changed:P1} of the pixels changed");
+        var changed = MenuScreen.ShareChanged(Png.Read(Dir["menu.png"]), Png.Read(Dir["after-click.png"]), 40);
+        Output.WriteLine($"{changed:P1} of the pixels changed");
         Assert.True(changed > 0.3, $"only {changed:P1} of the picture changed after the click on Play");
     }
 
-    [Fact]
+    [SkippableFact]
     public void EscapeInTheMenuKeepsTheGameRunning()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
-        var shot = _dir["after-escape.png"];
+        RequireTools("xdotool");
+        var shot = Dir["after-escape.png"];
         // M after Escape shows that keys reach the game, and that it still reads them.
         var result = Play("1280x720", """
             at 2.2
@@ -142,20 +137,19 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
     /// The mixed output as OpenAL writes it: the menu music before the click, the click's short peak, and the
     /// saved music and effects switches (M and S) from the very first frame on.
     /// </summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData("", true, true)]
     [InlineData("musicOn=0", false, true)]
     [InlineData("effectsOn=0", true, false)]
     public void ClickOnAnAdvertButtonSoundsOverTheMusic(string settings, bool music, bool click)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
-        var wav = _dir["out.wav"];
-        File.WriteAllText(_dir["alsoft.conf"], $"[general]\ndrivers = wave\nsample-type = int16\nfrequency = 44100\n[wave]\nfile = {wav}\n");
-        Directory.CreateDirectory(Path.Combine(_dir["config"], "gloopworks"));
-        File.WriteAllText(Path.Combine(_dir["config"], "gloopworks", "settings.txt"), TestFiles.ConsentAccepted + settings);
+        RequireTools("xdotool");
+        var wav = Dir["out.wav"];
+        File.WriteAllText(Dir["alsoft.conf"], $"[general]\ndrivers = wave\nsample-type = int16\nfrequency = 44100\n[wave]\nfile = {wav}\n");
+        Directory.CreateDirectory(Path.Combine(Dir["config"], "gloopworks"));
+        File.WriteAllText(Path.Combine(Dir["config"], "gloopworks", "settings.txt"), TestFiles.ConsentAccepted + settings);
         var env = Env();
-        env["ALSOFT_CONF"] = _dir["alsoft.conf"];
+        env["ALSOFT_CONF"] = Dir["alsoft.conf"];
         env["ALSOFT_DRIVERS"] = "wave";
         env["WAV"] = wav;
 
@@ -182,7 +176,7 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         var clickPeak = recording.Peak(clickAt - 0.02, clickAt + 0.6);
         var laterPeak = recording.Peak(clickAt + 0.7, recording.Seconds);
         var laterRms = recording.Rms(clickAt + 0.7, recording.Seconds);
-        output.WriteLine($"click at {clickAt:0.00} s of {recording.Seconds:0.00} s; music rms {musicRms:0.0000} peak {musicPeak:0.0000}; "
+        Output.WriteLine($"click at {clickAt:0.00} s of {recording.Seconds:0.00} s; music rms {musicRms:0.0000} peak {musicPeak:0.0000}; "
                          + $"click peak {clickPeak:0.0000}; afterwards rms {laterRms:0.0000} peak {laterPeak:0.0000}");
 
         if (music)
@@ -214,15 +208,14 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         Menu,
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0.9, Expect.Card)]
     [InlineData(3.4, Expect.Menu)]
     public void AdvertButtonShowsTheCardForTwoSeconds(double secondsAfterClick, Expect expect)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         const double clickAt = 2.5;
-        var shot = _dir["advert.png"];
+        var shot = Dir["advert.png"];
         var view = ScreenView.In(1280, 720);
         var result = Play("1280x720", $"""
             at {Seconds(clickAt)}
@@ -238,7 +231,7 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         var cream = MenuScreen.Share(png, inside, c => MenuScreen.IsNear(c, MenuScreen.Cream, 10));
         // Around the card the menu shows through the navy veil (85% navy) only a little.
         var dimOutside = DimShareOutside(png, (card.X - 3, card.Y - 3, card.Width + 6, card.Height + 6));
-        output.WriteLine($"card: {cream:P1} cream inside, {dimOutside:P1} navy-veiled around it");
+        Output.WriteLine($"card: {cream:P1} cream inside, {dimOutside:P1} navy-veiled around it");
         if (expect == Expect.Card)
         {
             Assert.True(cream > 0.7, $"the advert card is not there: {cream:P1} of its middle is cream");
@@ -275,14 +268,13 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         return dim / (double)all;
     }
 
-    [Fact]
+    [SkippableFact]
     public void WarmStartsLoadTheCacheWithoutSkiaAndLookTheSame()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output))
-            return;
+        RequireTools();
         // The third start also replays what the second recorded for the JIT.
         var runs = new[] { "cold", "warm", "warm-again" }
-            .Select(name => (name, result: Shoot("1280x720", _dir[name + ".png"], 1, "--windowed"))).ToList();
+            .Select(name => (name, result: Shoot("1280x720", Dir[name + ".png"], 1, "--windowed"))).ToList();
 
         Assert.All(runs, r => Assert.Equal(0, r.result.ExitCode));
         var atlas = runs.Select(r => AtlasLine().Match(r.result.Stderr)).ToList();
@@ -290,28 +282,27 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         Assert.Equal("built", atlas[0].Groups[2].Value);
         Assert.All(atlas.Skip(1), m => Assert.Equal(("from cache", "not loaded"), (m.Groups[2].Value, m.Groups[3].Value)));
         Assert.Single(atlas.Select(m => m.Groups[1].Value).Distinct());
-        Assert.True(File.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(Path.Combine(_dir["cache"], "gloopworks"), "atlas-*")), "index.tsv")));
+        Assert.True(File.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(Path.Combine(Dir["cache"], "gloopworks"), "atlas-*")), "index.tsv")));
 
         // The Play button wobbles; everything else on the menu holds still.
         var view = ScreenView.In(1280, 720);
         var (px, py) = view.Pixel(MenuScreen.Play.X, MenuScreen.Play.Y);
         var r = (int)Math.Ceiling(1.35 * view.PixelsPerUnit);
-        var cold = Png.Read(_dir["cold.png"]);
+        var cold = Png.Read(Dir["cold.png"]);
         foreach (var name in new[] { "warm", "warm-again" })
         {
-            var difference = cold.MaxDifference(Png.Read(_dir[name + ".png"]), (px - r, py - r, 2 * r, 2 * r));
+            var difference = cold.MaxDifference(Png.Read(Dir[name + ".png"]), (px - r, py - r, 2 * r, 2 * r));
             Assert.True(difference <= 2, $"the {name} start draws differently (up to {difference} per channel)");
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void NullScreenshotRunsThatLongAndPrintsTheFirstFrameOnce()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output))
-            return;
+        RequireTools();
         var result = DesktopProcess.RunOnScreen("1280x720",
             ["--screenshot", "/dev/null", "--after", "1.5", "--print-first-frame", "--windowed"], Env());
-        output.WriteLine(result.Stderr);
+        Output.WriteLine(result.Stderr);
 
         Assert.Equal(0, result.ExitCode);
         Assert.True(result.Elapsed >= TimeSpan.FromSeconds(1.5), $"quit after {result.Elapsed}");
@@ -320,17 +311,16 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
         Assert.True(int.Parse(FirstFrame().Match(line).Groups[1].Value, CultureInfo.InvariantCulture) > 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public void FirstFrameLineAloneQuitsAndLeavesAWarmCache()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output))
-            return;
+        RequireTools();
         var result = DesktopProcess.RunOnScreen("1280x720", ["--windowed", "--print-first-frame"], Env(), TimeSpan.FromSeconds(30));
-        output.WriteLine(result.Stderr);
+        Output.WriteLine(result.Stderr);
         Assert.Equal(0, result.ExitCode);
         Assert.Matches(FirstFrame(), result.Stdout.Trim());
         // The cold atlas is still written before the game quits, so the next start is warm.
-        Assert.Single(Directory.GetDirectories(Path.Combine(_dir["cache"], "gloopworks"), "atlas-*"));
+        Assert.Single(Directory.GetDirectories(Path.Combine(Dir["cache"], "gloopworks"), "atlas-*"));
     }
 
     [Theory]
@@ -369,6 +359,4 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : IDisp
 
     [GeneratedRegex(@"atlas: (\d+) sprite\(s\) .*(built|from cache) in \d+ ms \(SkiaSharp (loaded|not loaded)\)")]
     private static partial Regex AtlasLine();
-
-    public void Dispose() => _dir.Dispose();
 }

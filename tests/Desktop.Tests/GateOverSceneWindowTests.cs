@@ -8,9 +8,8 @@ namespace GloopWorks.Desktop.Tests;
 /// view, and the truck and the slime shop stay drawn beside it, dimmed, as they are without the gate.
 /// </summary>
 [Collection("window")]
-public sealed class GateOverSceneWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class GateOverSceneWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-gate-scene"))
 {
-    private readonly TempDir _dir = new("gw-gate-scene");
     private static readonly ScreenView View = ScreenView.In(1280, 720);
 
     // Window pixels of a 1280x720 view, where the level puts things: the wheel, the cartons at the two loading
@@ -32,25 +31,24 @@ public sealed class GateOverSceneWindowTests(ITestOutputHelper output) : IDispos
 
     private DesktopProcess.Result PlayToTheEnd(string name, bool rate)
     {
-        TestFiles.WithConsentAccepted(_dir);
-        var env = ScriptedGame.Env(_dir, name);
-        env["XDG_CONFIG_HOME"] = _dir["config"];
-        return ScriptedGame.RunIn(_dir, name, ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--screenshot", _dir[name + ".png"], "--after", "22"],
-            Steps + (rate ? "\nhold 922 480 0.15\n" : "\n"), output, env);
+        TestFiles.WithConsentAccepted(Dir);
+        var env = ScriptedGame.Env(Dir, name);
+        env["XDG_CONFIG_HOME"] = Dir["config"];
+        return ScriptedGame.RunIn(Dir, name, ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--screenshot", Dir[name + ".png"], "--after", "22"],
+            Steps + (rate ? "\nhold 922 480 0.15\n" : "\n"), Output, env);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AtTheEndOfTheLastLevelTheGateShowsTheTruckAndTheShopDimmedBesideItsCard()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var plain = PlayToTheEnd("plain", rate: false);
         var gated = PlayToTheEnd("gated", rate: true);
         Assert.Equal((0, 0), (plain.ExitCode, gated.ExitCode));
         Assert.Contains("parents' gate: shown before open play.google.com", gated.Stderr, StringComparison.Ordinal);
 
-        var without = Png.Read(_dir["plain.png"]);
-        var with = Png.Read(_dir["gated.png"]);
+        var without = Png.Read(Dir["plain.png"]);
+        var with = Png.Read(Dir["gated.png"]);
         // The truck and the shop, right of the card and left of the end buttons: each pixel as it is without the gate,
         // under the gate's navy veil (55 %).
         var (left, top) = View.Pixel(-3.0, 2.3);
@@ -66,10 +64,8 @@ public sealed class GateOverSceneWindowTests(ITestOutputHelper output) : IDispos
             var expect = (R: a.R * 0.45 + 0x14 * 0.55, G: a.G * 0.45 + 0x18 * 0.55, B: a.B * 0.45 + 0x33 * 0.55);
             if (Math.Abs(b.R - expect.R) <= 14 && Math.Abs(b.G - expect.G) <= 14 && Math.Abs(b.B - expect.B) <= 14) near++;
         }
-        output.WriteLine($"{near} of {all} pixels of the truck and the shop are the scene dimmed; {colourful} are colourful without the gate");
+        Output.WriteLine($"{near} of {all} pixels of the truck and the shop are the scene dimmed; {colourful} are colourful without the gate");
         Assert.True(colourful > all / 4, "the scene without the gate shows no truck and shop there");
         Assert.True(near > all * 0.85, $"only {near} of {all} pixels show the scene dimmed behind the gate");
     }
-
-    public void Dispose() => _dir.Dispose();
 }

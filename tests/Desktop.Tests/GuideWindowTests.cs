@@ -10,20 +10,18 @@ namespace GloopWorks.Desktop.Tests;
 /// advert card unless a developer asks for the stand-in.
 /// </summary>
 [Collection("window")]
-public sealed class GuideWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class GuideWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-guide"))
 {
-    private readonly TempDir _dir = new("gw-guide");
     private static readonly ScreenView View = ScreenView.In(1280, 720);
 
     private static string S(double seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
 
     private static string Click((int X, int Y) at) => $"click {at.X} {at.Y}";
 
-    [Fact]
+    [SkippableFact]
     public void AClickOnALockedStepButtonAnswersWithinAFifthOfASecondAndSettlesBack()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         // The third step button in the colour station's desk, locked until the bottles are poured.
         const double x = 0.6, y = -3.8, clickAt = 3.0;
         string[] args = ["--level", "2", "--windowed", "--seed", "3"];
@@ -31,26 +29,25 @@ public sealed class GuideWindowTests(ITestOutputHelper output) : IDisposable
             at {S(clickAt)}
             {Click(View.Pixel(x, y))}
             """;
-        var still = Run("still", [.. args, "--after", S(clickAt + 0.2), "--screenshot", _dir["still.png"]], $"at {S(clickAt)}");
-        var soon = Run("soon", [.. args, "--after", S(clickAt + 0.2), "--screenshot", _dir["soon.png"]], steps);
-        var later = Run("later", [.. args, "--after", S(clickAt + 1.2), "--screenshot", _dir["later.png"]], steps);
+        var still = Run("still", [.. args, "--after", S(clickAt + 0.2), "--screenshot", Dir["still.png"]], $"at {S(clickAt)}");
+        var soon = Run("soon", [.. args, "--after", S(clickAt + 0.2), "--screenshot", Dir["soon.png"]], steps);
+        var later = Run("later", [.. args, "--after", S(clickAt + 1.2), "--screenshot", Dir["later.png"]], steps);
         foreach (var r in new[] { still, soon, later }) Assert.Equal(0, r.ExitCode);
 
-        var a = Png.Read(_dir["still.png"]);
+        var a = Png.Read(Dir["still.png"]);
         var button = Box(View, x, y, 1.3, 1.3);
-        double answered = Changed(a, Png.Read(_dir["soon.png"]), button);
-        double settled = Changed(a, Png.Read(_dir["later.png"]), button);
-        output.WriteLine($"the button's pixels changed: {answered:P1} 0.2 s after the click, {settled:P1} 1.2 s after it");
+        double answered = Changed(a, Png.Read(Dir["soon.png"]), button);
+        double settled = Changed(a, Png.Read(Dir["later.png"]), button);
+        Output.WriteLine($"the button's pixels changed: {answered:P1} 0.2 s after the click, {settled:P1} 1.2 s after it");
         Assert.True(answered > 0.1, $"the locked button did not answer the click: {answered:P1} changed");
         Assert.True(settled < 0.01, $"the locked button did not settle back: {settled:P1} still changed");
         Assert.DoesNotContain(" stopped:", soon.Stderr, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheTrucksWheelKeepsCallingOnceItUnlocksWhileNobodyTouchesIt()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         string[] args = ["--level", "7", "--windowed", "--seed", "3"];
         // The camera rides with the truck and the truck stands still, so only the wheel's ring moves here.
         var wheel = Box(View, 6.6, -3.2, 2.9, 2.9);
@@ -58,29 +55,28 @@ public sealed class GuideWindowTests(ITestOutputHelper output) : IDisposable
         foreach (var at in new[] { 4.0, 4.35, 4.75 })
         {
             var name = "wheel" + S(at);
-            var r = Run(name, [.. args, "--after", S(at), "--screenshot", _dir[name + ".png"]], "at 1");
+            var r = Run(name, [.. args, "--after", S(at), "--screenshot", Dir[name + ".png"]], "at 1");
             Assert.Equal(0, r.ExitCode);
-            shots.Add(Png.Read(_dir[name + ".png"]));
+            shots.Add(Png.Read(Dir[name + ".png"]));
         }
         double most = 0;
         for (int i = 0; i < shots.Count; i++)
             for (int j = i + 1; j < shots.Count; j++)
                 most = Math.Max(most, Changed(shots[i], shots[j], wheel));
-        output.WriteLine($"the wheel's area changed by up to {most:P1} between the three pictures");
+        Output.WriteLine($"the wheel's area changed by up to {most:P1} between the three pictures");
         Assert.True(most > 0.03, $"the wheel's area stood still: {most:P1}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheIdleHandComesAfterAQuietSpellAndNotAfterAClick()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var view = View;
         string[] args = ["--level", "1", "--windowed", "--seed", "3", "--after", "9.5"];
-        var quiet = Run("quiet", [.. args, "--screenshot", _dir["quiet.png"]], "at 1");
+        var quiet = Run("quiet", [.. args, "--screenshot", Dir["quiet.png"]], "at 1");
         // A click on the empty wall, which acts on nothing, 4.5 s before the picture.
         var (wx, wy) = view.Pixel(-3.2, 3.6);
-        var clicked = Run("clicked", [.. args, "--screenshot", _dir["clicked.png"]], $"at 5\nclick {wx} {wy}");
+        var clicked = Run("clicked", [.. args, "--screenshot", Dir["clicked.png"]], $"at 5\nclick {wx} {wy}");
         Assert.Equal(0, quiet.ExitCode);
         Assert.Equal(0, clicked.ExitCode);
 
@@ -88,8 +84,8 @@ public sealed class GuideWindowTests(ITestOutputHelper output) : IDisposable
         var (left, top) = view.Pixel(-7.6, 0.6);
         var (right, bottom) = view.Pixel(1.6, -4.0);
         var area = (left, top, right - left, bottom - top);
-        int withHand = Outline(Png.Read(_dir["quiet.png"]), area), without = Outline(Png.Read(_dir["clicked.png"]), area);
-        output.WriteLine($"hand-outline pixels: {withHand} left alone, {without} after a click");
+        int withHand = Outline(Png.Read(Dir["quiet.png"]), area), without = Outline(Png.Read(Dir["clicked.png"]), area);
+        Output.WriteLine($"hand-outline pixels: {withHand} left alone, {without} after a click");
         Assert.True(withHand - without > 200, $"no idle hand: {withHand} outline pixels left alone, {without} after a click");
     }
 
@@ -105,13 +101,12 @@ public sealed class GuideWindowTests(ITestOutputHelper output) : IDisposable
         return n;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void TheGlueStationsFinaleShowsNoAdvertCardUnlessTheStandInIsAskedFor(bool showAdSlots)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         // The level played by mouse: four ingredients dragged onto the funnel, then the three step buttons as
         // each unlocks; the finale comes 2 s after the last one, and the picture is taken a second into it.
         var steps = new System.Text.StringBuilder();
@@ -143,22 +138,21 @@ public sealed class GuideWindowTests(ITestOutputHelper output) : IDisposable
             at {S(pipe2)}
             {Click(View.Pixel(3.97, 0.2))}
             """);
-        string[] args = ["--level", "1", "--windowed", "--no-parents-gate", "--seed", "3", "--after", S(finale + 1.0), "--screenshot", _dir["finale.png"]];
+        string[] args = ["--level", "1", "--windowed", "--no-parents-gate", "--seed", "3", "--after", S(finale + 1.0), "--screenshot", Dir["finale.png"]];
         var r = Run("finale", showAdSlots ? [.. args, "--show-ad-slots"] : args, steps.ToString(), onTime: true);
         Assert.Equal(0, r.ExitCode);
         // The request is made either way, and logged.
         Assert.Contains("adverts: interstitial requested, placement 0", r.Stderr, StringComparison.Ordinal);
 
-        var png = Png.Read(_dir["finale.png"]);
+        var png = Png.Read(Dir["finale.png"]);
         var card = View.Middle(0.62, 0.56);
         var cream = MenuScreen.Share(png, (card.X + 3, card.Y + 3, card.Width - 6, card.Height - 6), c => MenuScreen.IsNear(c, MenuScreen.Cream, 10));
-        output.WriteLine($"the card's place is {cream:P1} cream");
+        Output.WriteLine($"the card's place is {cream:P1} cream");
         if (showAdSlots) Assert.True(cream > 0.7, $"the stand-in card is not there: {cream:P1} cream");
         else Assert.True(cream < 0.2, $"a card covers the finale: {cream:P1} cream");
     }
 
     private DesktopProcess.Result Run(string name, string[] args, string steps, bool onTime = false) =>
-        ScriptedGame.RunIn(_dir, name, args, steps, output, onTime: onTime);
+        ScriptedGame.RunIn(Dir, name, args, steps, Output, onTime: onTime);
 
-    public void Dispose() => _dir.Dispose();
 }

@@ -4,16 +4,14 @@ namespace GloopWorks.Desktop.Tests;
 
 /// <summary>The game on a machine that lacks something: it runs and says once what it cannot do, or it stops with one clear line.</summary>
 [Collection("window")]
-public sealed class MachineConditionTests(ITestOutputHelper output) : IDisposable
+public sealed class MachineConditionTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-machine"))
 {
-    private readonly TempDir _dir = new("gw-machine");
-
     [Fact]
     public void WithoutADisplayServerItStopsWithOneLineAndExitCodeOne()
     {
         var env = new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "", ["SDL_VIDEODRIVER"] = "" };
         var result = DesktopProcess.RunBare(["--level", "0", "--windowed", "--no-ads"], env);
-        output.WriteLine(result.Stderr);
+        Output.WriteLine(result.Stderr);
         Assert.Equal(1, result.ExitCode);
         var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
@@ -34,7 +32,7 @@ public sealed class MachineConditionTests(ITestOutputHelper output) : IDisposabl
         _ => throw new ArgumentOutOfRangeException(nameof(c)),
     };
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(Condition.NoSoundDevice)]
     [InlineData(Condition.ConfigFolderMissing)]
     [InlineData(Condition.ConfigFolderUnwritable)]
@@ -44,28 +42,27 @@ public sealed class MachineConditionTests(ITestOutputHelper output) : IDisposabl
     [InlineData(Condition.CacheFolderFull)]
     public void OnAMachineThatLacksSomethingTheGameRunsAndSaysSoOnce(Condition condition)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var env = new Dictionary<string, string>
         {
-            ["XDG_CACHE_HOME"] = _dir["cache"],
-            ["XDG_CONFIG_HOME"] = _dir["config"],
+            ["XDG_CACHE_HOME"] = Dir["cache"],
+            ["XDG_CONFIG_HOME"] = Dir["config"],
             ["ALSOFT_DRIVERS"] = "null",
         };
         // Root passes every permission check, so an unwritable folder is one whose parent is a file.
-        File.WriteAllText(_dir["a-file"], "");
-        string settings = Path.Combine(_dir["config"], "gloopworks", "settings.txt");
+        File.WriteAllText(Dir["a-file"], "");
+        string settings = Path.Combine(Dir["config"], "gloopworks", "settings.txt");
         switch (condition)
         {
             case Condition.NoSoundDevice:
                 env["ALSOFT_DRIVERS"] = "no-such-driver";
                 break;
             case Condition.ConfigFolderMissing:
-                env["XDG_CONFIG_HOME"] = _dir["not/there/yet"];
-                settings = Path.Combine(_dir["not/there/yet"], "gloopworks", "settings.txt");
+                env["XDG_CONFIG_HOME"] = Dir["not/there/yet"];
+                settings = Path.Combine(Dir["not/there/yet"], "gloopworks", "settings.txt");
                 break;
             case Condition.ConfigFolderUnwritable:
-                env["XDG_CONFIG_HOME"] = _dir["a-file/config"];
+                env["XDG_CONFIG_HOME"] = Dir["a-file/config"];
                 break;
             case Condition.SettingsFileUnreadable:
                 Directory.CreateDirectory(settings); // a folder where the file should be
@@ -75,23 +72,22 @@ public sealed class MachineConditionTests(ITestOutputHelper output) : IDisposabl
                 File.WriteAllText(settings, "musicOn=1\n\u0000\u0001 not a setting\n");
                 break;
             case Condition.CacheFolderUnwritable:
-                env["XDG_CACHE_HOME"] = _dir["a-file/cache"];
+                env["XDG_CACHE_HOME"] = Dir["a-file/cache"];
                 break;
             case Condition.CacheFolderFull:
-                if (!SmallFileSystem(_dir["full"]))
-                    return;
-                env["XDG_CACHE_HOME"] = _dir["full"];
+                MountSmallFileSystem(Dir["full"]);
+                env["XDG_CACHE_HOME"] = Dir["full"];
                 break;
         }
         try
         {
             // The menu, then M and S: each a settings write.
-            string[] args = ["--level", "0", "--windowed", "--no-ads", "--after", "3", "--screenshot", _dir["shot.png"]];
-            var result = ScriptedGame.Run("1280x720", args, "at 1.2\nkey m\nkey s\nkey m\n", env, _dir["game.log"]);
-            output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+            string[] args = ["--level", "0", "--windowed", "--no-ads", "--after", "3", "--screenshot", Dir["shot.png"]];
+            var result = ScriptedGame.Run("1280x720", args, "at 1.2\nkey m\nkey s\nkey m\n", env, Dir["game.log"]);
+            Output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
             Assert.Equal(0, result.ExitCode);
             Assert.Contains("screenshot: saved", result.Stderr, StringComparison.Ordinal);
-            Assert.True(Png.Read(_dir["shot.png"]).DistinctColours() > 50, "the menu should be drawn");
+            Assert.True(Png.Read(Dir["shot.png"]).DistinctColours() > 50, "the menu should be drawn");
             Assert.Contains("sound: music off", result.Stderr, StringComparison.Ordinal);
             var complaint = Says(condition);
             var complaints = result.Stderr.Split('\n').Count(l => complaint != null && l.Contains(complaint, StringComparison.Ordinal));
@@ -118,20 +114,15 @@ public sealed class MachineConditionTests(ITestOutputHelper output) : IDisposabl
         finally
         {
             if (condition == Condition.CacheFolderFull)
-                DesktopProcess.Start("umount", [_dir["full"]]);
+                DesktopProcess.Start("umount", [Dir["full"]]);
         }
     }
 
-    /// <summary>A 64 KiB file system at the folder, too small for the art; false (and said) where mounting is not allowed.</summary>
-    private bool SmallFileSystem(string folder)
+    /// <summary>A 64 KiB file system at the folder, too small for the art; the test is skipped where mounting is not allowed.</summary>
+    private static void MountSmallFileSystem(string folder)
     {
         Directory.CreateDirectory(folder);
         var mount = DesktopProcess.Start("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", folder]);
-        if (mount.ExitCode == 0)
-            return true;
-        output.WriteLine($"a full cache folder is not tried here: cannot mount a small file system ({mount.Stderr.Trim()})");
-        return false;
+        Skip.If(mount.ExitCode != 0, $"a full cache folder is not tried here: cannot mount a small file system ({mount.Stderr.Trim()})");
     }
-
-    public void Dispose() => _dir.Dispose();
 }

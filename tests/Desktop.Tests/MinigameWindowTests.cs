@@ -10,20 +10,17 @@ namespace GloopWorks.Desktop.Tests;
 /// click on Replay starts the level again with its hearts back.
 /// </summary>
 [Collection("window")]
-public sealed class MinigameWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class MinigameWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-catch"))
 {
-    private readonly TempDir _dir = new("gw-catch");
-
     // The cart's orange body and its rim.
     private static readonly (byte, byte, byte) CartOrange = (0xF5, 0xAB, 0x18);
     // The hearts' orange-red.
     private static readonly (byte, byte, byte) HeartRed = (0xEB, 0x74, 0x26);
 
-    [Fact]
+    [SkippableFact]
     public void TheMouseCarriesTheCartAndReplayStartsTheGameAgainAfterItEnds()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool", "import"))
-            return;
+        RequireTools("xdotool", "import");
         var view = ScreenView.In(1280, 720);
         var (cartX, cartY) = view.Pixel(0, -2.23);
         var (leftX, _) = view.Pixel(-3.5, -2.23);
@@ -61,28 +58,28 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : IDisposable
             """);
         var env = new Dictionary<string, string>
         {
-            ["XDG_CACHE_HOME"] = _dir["cache"],
-            ["XDG_CONFIG_HOME"] = _dir["config"],
+            ["XDG_CACHE_HOME"] = Dir["cache"],
+            ["XDG_CONFIG_HOME"] = Dir["config"],
             ["ALSOFT_DRIVERS"] = "null",
-            ["SHOTS"] = _dir.Path,
+            ["SHOTS"] = Dir.Path,
         };
-        var run = ScriptedGame.Run("1280x720", args, steps, env, _dir["game.log"], TimeSpan.FromSeconds(120));
-        output.WriteLine($"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var run = ScriptedGame.Run("1280x720", args, steps, env, Dir["game.log"], TimeSpan.FromSeconds(120));
+        Output.WriteLine($"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain(ScriptedGame.NotReady, run.Stdout, StringComparison.Ordinal);
         Assert.DoesNotContain(ScriptedGame.Late, run.Stdout, StringComparison.Ordinal);
         Assert.DoesNotContain(" stopped:", run.Stderr, StringComparison.Ordinal);
         Keep();
 
-        var left = Png.Read(_dir["left.png"]);
-        var right = Png.Read(_dir["right.png"]);
-        var over = Png.Read(_dir["over.png"]);
-        var again = Png.Read(_dir["again.png"]);
+        var left = Png.Read(Dir["left.png"]);
+        var right = Png.Read(Dir["right.png"]);
+        var over = Png.Read(Dir["over.png"]);
+        var again = Png.Read(Dir["again.png"]);
         var leftBox = Box(view, -3.5, -2.23, 2.0, 1.0);
         var rightBox = Box(view, 3.5, -2.23, 2.0, 1.0);
         double l1 = Share(left, leftBox, CartOrange), r1 = Share(left, rightBox, CartOrange);
         double l2 = Share(right, leftBox, CartOrange), r2 = Share(right, rightBox, CartOrange);
-        output.WriteLine($"cart orange: carried left {l1:P0} | {r1:P0}, carried right {l2:P0} | {r2:P0}");
+        Output.WriteLine($"cart orange: carried left {l1:P0} | {r1:P0}, carried right {l2:P0} | {r2:P0}");
         Assert.True(l1 > 0.3 && r1 < 0.05, "carried left, the cart should stand on the left");
         Assert.True(r2 > 0.3 && l2 < 0.05, "carried right, the cart should stand on the right");
 
@@ -91,7 +88,7 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : IDisposable
         var hearts = Box(view, -7.0, 4.25, 3.0, 0.8);
         var next = Box(view, 4.0, 0.2, 1.2, 1.2);
         double heartsOver = Share(over, hearts, HeartRed), heartsAgain = Share(again, hearts, HeartRed);
-        output.WriteLine($"hearts: over {heartsOver:P0}, again {heartsAgain:P0}; next changed {Changed(over, again, next):P0}");
+        Output.WriteLine($"hearts: over {heartsOver:P0}, again {heartsAgain:P0}; next changed {Changed(over, again, next):P0}");
         Assert.Contains("misses: 3", run.Stdout, StringComparison.Ordinal);
         Assert.True(heartsOver < 0.02, "after the third miss no heart should be left");
         Assert.True(heartsAgain > 0.2, "after Replay the three hearts should be back");
@@ -113,8 +110,6 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : IDisposable
         if (string.IsNullOrEmpty(keep)) return;
         Directory.CreateDirectory(keep);
         foreach (var name in new[] { "left", "right", "over", "again" })
-            File.Copy(_dir[name + ".png"], Path.Combine(keep, "catch-" + name + ".png"), overwrite: true);
+            File.Copy(Dir[name + ".png"], Path.Combine(keep, "catch-" + name + ".png"), overwrite: true);
     }
-
-    public void Dispose() => _dir.Dispose();
 }

@@ -13,27 +13,22 @@ namespace GloopWorks.Desktop.Tests;
 /// change and after it.
 /// </summary>
 [Collection("window")]
-public sealed partial class MusicWindowTests(ITestOutputHelper output) : IDisposable
+public sealed partial class MusicWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-music"))
 {
-    private readonly TempDir _dir = new("gw-music");
-
-    public void Dispose() => _dir.Dispose();
-
-    [Fact]
+    [SkippableFact]
     public void TheMusicPlaysOnThroughALevelChangeWithoutStartingOver()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
-        var wav = _dir["out.wav"];
-        File.WriteAllText(_dir["alsoft.conf"], $"[general]\ndrivers = wave\nsample-type = int16\nfrequency = 44100\n[wave]\nfile = {wav}\n");
+        RequireTools("xdotool");
+        var wav = Dir["out.wav"];
+        File.WriteAllText(Dir["alsoft.conf"], $"[general]\ndrivers = wave\nsample-type = int16\nfrequency = 44100\n[wave]\nfile = {wav}\n");
         // The consent popup was accepted on an earlier run, so nothing lies over the Play button.
-        Directory.CreateDirectory(Path.Combine(_dir["config"], "gloopworks"));
-        File.WriteAllText(Path.Combine(_dir["config"], "gloopworks", "settings.txt"), "popup=100\n");
+        Directory.CreateDirectory(Path.Combine(Dir["config"], "gloopworks"));
+        File.WriteAllText(Path.Combine(Dir["config"], "gloopworks", "settings.txt"), "popup=100\n");
         var env = new Dictionary<string, string>
         {
-            ["XDG_CACHE_HOME"] = _dir["cache"],
-            ["XDG_CONFIG_HOME"] = _dir["config"],
-            ["ALSOFT_CONF"] = _dir["alsoft.conf"],
+            ["XDG_CACHE_HOME"] = Dir["cache"],
+            ["XDG_CONFIG_HOME"] = Dir["config"],
+            ["ALSOFT_CONF"] = Dir["alsoft.conf"],
             ["ALSOFT_DRIVERS"] = "wave",
             ["WAV"] = wav,
         };
@@ -48,8 +43,8 @@ public sealed partial class MusicWindowTests(ITestOutputHelper output) : IDispos
             echo "level-1-at $(size)"
             """;
         var result = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", "/dev/null", "--after", "9"], steps, env,
-            _dir["game.log"], TimeSpan.FromSeconds(90));
-        output.WriteLine($"exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stdout}\n{result.Stderr}");
+            Dir["game.log"], TimeSpan.FromSeconds(90));
+        Output.WriteLine($"exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("level: 1 loaded", result.Stderr, StringComparison.Ordinal);
@@ -67,7 +62,7 @@ public sealed partial class MusicWindowTests(ITestOutputHelper output) : IDispos
         int window = rate / 4;
         int before = change - rate / 2 - window;
         var (start, startFit) = BestStart(recorded, tune, before, window, Math.Max(0, before - 6 * rate), before);
-        output.WriteLine($"tune started at {start / (double)rate:0.000} s of the recording (fit {startFit:0.0000}); level 1 loaded at {change / (double)rate:0.000} s");
+        Output.WriteLine($"tune started at {start / (double)rate:0.000} s of the recording (fit {startFit:0.0000}); level 1 loaded at {change / (double)rate:0.000} s");
         Assert.True(startFit > 0.98, $"the menu music is not the game's tune in the recording (best fit {startFit:0.0000})");
         Assert.True(Rms(recorded, before, window) > 0.005, "the menu music is not audible");
 
@@ -77,7 +72,7 @@ public sealed partial class MusicWindowTests(ITestOutputHelper output) : IDispos
             int from = change + (int)(after * rate);
             var fit = Fit(recorded, from, tune, from - start, window);
             var (restart, restartFit) = BestStart(recorded, tune, from, window, change - rate / 2, change + rate / 2);
-            output.WriteLine($"{after} s after the change: rms {Rms(recorded, from, window):0.0000}, fit going on {fit:0.0000}, "
+            Output.WriteLine($"{after} s after the change: rms {Rms(recorded, from, window):0.0000}, fit going on {fit:0.0000}, "
                              + $"best fit of a restart {restartFit:0.0000} (at {restart / (double)rate:0.000} s)");
             Assert.True(Rms(recorded, from, window) > 0.005, $"the music stopped: silent {after} s after the level change");
             Assert.True(fit > 0.98, $"{after} s after the level change the music is not where it would be had it gone on (fit {fit:0.0000})");

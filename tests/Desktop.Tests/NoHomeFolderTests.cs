@@ -7,34 +7,30 @@ namespace GloopWorks.Desktop.Tests;
 /// stops with one line, and the folder it was started from stays as it was.
 /// </summary>
 [Collection("window")]
-public sealed class NoHomeFolderTests(ITestOutputHelper output) : IDisposable
+public sealed class NoHomeFolderTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-nohome"))
 {
-    private readonly TempDir _dir = new("gw-nohome");
-
     public enum Home { Missing, Relative, UnsetForAnAccountWithoutOne, EmptyForAnAccountWithoutOne }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(Home.Missing)]
     [InlineData(Home.Relative)]
     [InlineData(Home.UnsetForAnAccountWithoutOne)]
     [InlineData(Home.EmptyForAnAccountWithoutOne)]
     public void StartedFromAnotherFolderWithoutAHomeItStopsWithOneLineAndWritesNothingThere(Home home)
     {
-        if (OperatingSystem.IsWindows() || !DesktopProcess.WindowTestsCanRun(output))
-            return;
+        if (OperatingSystem.IsWindows())
+            throw new SkipException("a game started without a home folder is a matter for Linux and macOS");
+        RequireTools();
         // An account the system does not know has no home; only root can start the game as one.
         var asStranger = home is Home.UnsetForAnAccountWithoutOne or Home.EmptyForAnAccountWithoutOne;
-        if (asStranger && (Environment.UserName != "root" || DesktopProcess.FindOnPath("setpriv") is null))
-        {
-            output.WriteLine("an account without a home is not tried here: needs root and setpriv");
-            return;
-        }
-        var started = _dir["started-here"];
+        Skip.If(asStranger && (Environment.UserName != "root" || DesktopProcess.FindOnPath("setpriv") is null),
+            "an account without a home is not tried here: needs root and setpriv");
+        var started = Dir["started-here"];
         Directory.CreateDirectory(started);
         File.SetUnixFileMode(started, (UnixFileMode)0b111_111_111);
         var homeSetting = home switch
         {
-            Home.Missing => "HOME=" + _dir["not-there"],
+            Home.Missing => "HOME=" + Dir["not-there"],
             Home.Relative => "HOME=.",
             Home.UnsetForAnAccountWithoutOne => "-u HOME",
             _ => "HOME=",
@@ -43,13 +39,11 @@ public sealed class NoHomeFolderTests(ITestOutputHelper output) : IDisposable
         var script = $"cd '{started}' && env -u XDG_CONFIG_HOME -u XDG_CACHE_HOME {homeSetting} {stranger} \"$GAME\" --level 0 --windowed --no-ads --screenshot shot.png --after 1";
 
         var result = DesktopProcess.RunScriptOnScreen("1280x720", script, new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
-        output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        Output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
 
         Assert.Equal(1, result.ExitCode);
         var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("GloopWorks: no home folder to keep settings in", line, StringComparison.Ordinal);
         Assert.Empty(Directory.EnumerateFileSystemEntries(started));
     }
-
-    public void Dispose() => _dir.Dispose();
 }

@@ -11,13 +11,11 @@ namespace GloopWorks.Desktop.Tests;
 /// to the real size of the window.
 /// </summary>
 [Collection("window")]
-public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class ResizeWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-resize"))
 {
     private const int Width = 1000, Height = 700;
-    private readonly TempDir _dir = new("gw-resize");
-
     // Both runs share the art's cache; each has its own settings.
-    private Dictionary<string, string> Env(string name) => new(ScriptedGame.Env(_dir, name)) { ["XDG_CACHE_HOME"] = _dir["cache"] };
+    private Dictionary<string, string> Env(string name) => new(ScriptedGame.Env(Dir, name)) { ["XDG_CACHE_HOME"] = Dir["cache"] };
 
     private static string Drag(ScreenView from, ScreenView to, string midway) => string.Create(CultureInfo.InvariantCulture, $"""
         win=$(xdotool search --pid $game | head -1)
@@ -34,24 +32,23 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
         xdotool mouseup 1
         """);
 
-    [Fact]
+    [SkippableFact]
     public void ResizingHidingAndFullScreenMidDragAndMidPourKeepTheGameInStep()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var big = ScreenView.In(1280, 720);
         var small = ScreenView.In(Width, Height);
         string[] args = ["--level", "1", "--windowed", "--no-ads", "--seed", "3", "--after", "14"];
 
         // The same drop in a window that had its final size from the start...
-        var calm = Run("calm", [.. args, "--screenshot", _dir["calm.png"]], $"""
+        var calm = Run("calm", [.. args, "--screenshot", Dir["calm.png"]], $"""
             at 1.0
             xdotool windowsize $(xdotool search --pid $game | head -1) {Width} {Height}
             sleep 0.5
             {Drag(small, small, "")}
             """);
         // ...and with the window resized mid-drag, hidden and shown mid-pour, and full screen and back.
-        var stormy = Run("stormy", [.. args, "--screenshot", _dir["stormy.png"]], $"""
+        var stormy = Run("stormy", [.. args, "--screenshot", Dir["stormy.png"]], $"""
             at 1.5
             {Drag(big, small, $"xdotool windowsize $win {Width} {Height}; sleep 0.4")}
             sleep 1.5
@@ -69,8 +66,8 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("working....", calm.Stderr, StringComparison.Ordinal);
         Assert.Contains("working....", stormy.Stderr, StringComparison.Ordinal);
 
-        var a = Png.Read(_dir["calm.png"]);
-        var b = Png.Read(_dir["stormy.png"]);
+        var a = Png.Read(Dir["calm.png"]);
+        var b = Png.Read(Dir["stormy.png"]);
         Assert.Equal((Width, Height), (b.Width, b.Height));
         // Letterboxed to the real window: bars above and below the 16:9 view, the view itself drawn.
         Assert.Equal(MenuScreen.Navy, b[Width / 2, small.Y / 2]);
@@ -81,22 +78,21 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
         var table = Box(small, -6.9, -2.9, 0.9, 1.6);
         var layer = Box(small, 0.4, -2.95, 2.2, 0.22);
         var whole = (small.X, small.Y, small.Width, small.Height);
-        output.WriteLine($"stormy against calm: table {Changed(a, b, table):P0}, layer {Changed(a, b, layer):P0}, whole view {Changed(a, b, whole):P1}");
+        Output.WriteLine($"stormy against calm: table {Changed(a, b, table):P0}, layer {Changed(a, b, layer):P0}, whole view {Changed(a, b, whole):P1}");
         Assert.True(Changed(a, b, table) < 0.05, "the glue bottle should have left its table in both runs");
         Assert.True(Changed(a, b, layer) < 0.05, "the glue's layer should have risen the same in both runs");
         Assert.True(Changed(a, b, whole) < 0.05, "the two pictures should be nearly the same");
     }
 
-    [Fact]
+    [SkippableFact]
     public void AWindowThatGoesFullScreenGetsAnAtlasAsSharpAsAFullScreenStart()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         // On a big display the game opens a 1280x720 window and makes its atlas for that; full screen then asks
         // for one at the display's scale, made in the background while the level goes on.
         string[] args = ["--level", "1", "--no-ads", "--seed", "3", "--after", "7"];
-        var grown = OnBigScreen("grown", [.. args, "--windowed", "--screenshot", _dir["grown.png"]], "at 1.5\nkey F11");
-        var full = OnBigScreen("full", [.. args, "--fullscreen", "--screenshot", _dir["full.png"]], "sleep 0");
+        var grown = OnBigScreen("grown", [.. args, "--windowed", "--screenshot", Dir["grown.png"]], "at 1.5\nkey F11");
+        var full = OnBigScreen("full", [.. args, "--fullscreen", "--screenshot", Dir["full.png"]], "sleep 0");
         Assert.Equal(0, grown.ExitCode);
         Assert.Equal(0, full.ExitCode);
         Assert.Contains("at 72 px/unit", grown.Stderr, StringComparison.Ordinal);
@@ -105,8 +101,8 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("at 108 px/unit", full.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("atlas: now", full.Stderr, StringComparison.Ordinal);
 
-        var a = Png.Read(_dir["grown.png"]);
-        var b = Png.Read(_dir["full.png"]);
+        var a = Png.Read(Dir["grown.png"]);
+        var b = Png.Read(Dir["full.png"]);
         Assert.Equal((1920, 1080), (a.Width, a.Height));
         var view = ScreenView.In(1920, 1080);
         var table = Box(view, -6.9, -2.9, 0.9, 1.6);
@@ -116,7 +112,7 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
         // to full screen is a fifth to a quarter less sharp; from the new atlas it is within a few percent.
         var (grownTable, fullTable) = (Sharpness(a, table), Sharpness(b, table));
         var (grownWhole, fullWhole) = (Sharpness(a, whole), Sharpness(b, whole));
-        output.WriteLine($"sharpness, grown against full screen from the start: table {grownTable:F2} / {fullTable:F2}, whole view {grownWhole:F2} / {fullWhole:F2}; whole view changed {Changed(a, b, whole):P1}");
+        Output.WriteLine($"sharpness, grown against full screen from the start: table {grownTable:F2} / {fullTable:F2}, whole view {grownWhole:F2} / {fullWhole:F2}; whole view changed {Changed(a, b, whole):P1}");
         Assert.True(grownTable > fullTable * 0.9, "the glue bottle's table should be drawn as sharp as in a full-screen start");
         Assert.True(grownWhole > fullWhole * 0.95, "the whole view should be drawn as sharp as in a full-screen start");
         Assert.True(Changed(a, b, whole) < 0.05, "the two pictures should be nearly the same");
@@ -124,14 +120,12 @@ public sealed class ResizeWindowTests(ITestOutputHelper output) : IDisposable
 
     private DesktopProcess.Result OnBigScreen(string name, string[] args, string steps)
     {
-        var result = ScriptedGame.Run("1920x1080", args, steps, Env(name), _dir[name + ".log"]);
-        output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        var result = ScriptedGame.Run("1920x1080", args, steps, Env(name), Dir[name + ".log"]);
+        Output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
         return result;
     }
 
     private DesktopProcess.Result Run(string name, string[] args, string steps) =>
-        ScriptedGame.RunIn(_dir, name, args, steps, output, Env(name));
-
-    public void Dispose() => _dir.Dispose();
+        ScriptedGame.RunIn(Dir, name, args, steps, Output, Env(name));
 }

@@ -9,28 +9,25 @@ namespace GloopWorks.Desktop.Tests;
 /// with one line that says why; it never crashes and never runs on unseen.
 /// </summary>
 [Collection("window")]
-public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : IDisposable
+public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : WindowTest(output, TestFiles.WithConsentAccepted(new TempDir("gw-robust")))
 {
     private static readonly (byte, byte, byte) ViewColor = (0xEE, 0xF7, 0xE8);     // what shows where nothing is drawn
 
-    private readonly TempDir _dir = TestFiles.WithConsentAccepted(new TempDir("gw-robust"));
-
     private Dictionary<string, string> Env() => new()
     {
-        ["XDG_CACHE_HOME"] = _dir["cache"],
-        ["XDG_CONFIG_HOME"] = _dir["config"],
+        ["XDG_CACHE_HOME"] = Dir["cache"],
+        ["XDG_CONFIG_HOME"] = Dir["config"],
         ["ALSOFT_DRIVERS"] = "null",
     };
 
-    [Fact]
+    [SkippableFact]
     public void FullScreenOnA6KScreenDrawsTheMenuAndItsTitle()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output))
-            return;
-        var shot = _dir["big.png"];
+        RequireTools();
+        var shot = Dir["big.png"];
         var result = DesktopProcess.RunOnScreen("6016x3384", ["--fullscreen", "--no-ads", "--screenshot", shot, "--after", "5"], Env(),
             TimeSpan.FromSeconds(120));
-        output.WriteLine($"exit {result.ExitCode}\n{result.Stderr}");
+        Output.WriteLine($"exit {result.ExitCode}\n{result.Stderr}");
         Assert.Equal(0, result.ExitCode);
         Assert.DoesNotContain("Unhandled exception", result.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("text: could not draw", result.Stderr, StringComparison.Ordinal);
@@ -43,19 +40,18 @@ public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : I
         Assert.True(dark > 0.05, $"only {dark:P1} of the title's band is dark: is the title drawn?");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("cut to half")]
     [InlineData("one byte flipped in the middle")]
     public void ADamagedPageOfTheMenusOwnIsRebuiltInTheSameRunAndTheNextStartIsWarm(string damage)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output))
-            return;
+        RequireTools();
         var env = Env();
         var warmUp = DesktopProcess.RunOnScreen("1280x720", ["--windowed", "--no-ads", "--print-first-frame"], env);
         Assert.Equal(0, warmUp.ExitCode);
 
         // The menu's background page, as the index names it.
-        var folder = Assert.Single(Directory.GetDirectories(Path.Combine(_dir["cache"], "gloopworks"), "atlas-*"));
+        var folder = Assert.Single(Directory.GetDirectories(Path.Combine(Dir["cache"], "gloopworks"), "atlas-*"));
         var index = File.ReadAllLines(Path.Combine(folder, "index.tsv"));
         var page = index.Single(l => l.StartsWith("sprite\tmenu\tbg_menu\t", StringComparison.Ordinal)).Split('\t')[3];
         var file = Path.Combine(folder, index.Single(l => l.StartsWith($"page\tpage{page}.png\t", StringComparison.Ordinal)).Split('\t')[1]);
@@ -64,9 +60,9 @@ public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : I
         else png[png.Length / 2] ^= 0x5A;
         File.WriteAllBytes(file, png);
 
-        var shot = _dir["menu.png"];
+        var shot = Dir["menu.png"];
         var result = DesktopProcess.RunOnScreen("1280x720", ["--windowed", "--no-ads", "--screenshot", shot, "--after", "5"], env);
-        output.WriteLine($"exit {result.ExitCode}\n{result.Stderr}");
+        Output.WriteLine($"exit {result.ExitCode}\n{result.Stderr}");
         Assert.Equal(0, result.ExitCode);
         Assert.Contains($"page {page} could not be read again", result.Stderr, StringComparison.Ordinal);
         Assert.Contains("atlas: rebuilding it, a cached page was damaged", result.Stderr, StringComparison.Ordinal);
@@ -75,7 +71,7 @@ public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : I
         Assert.True(BareShare(Png.Read(shot)) < 0.05, "the menu has no background after the rebuild");
 
         var next = DesktopProcess.RunOnScreen("1280x720", ["--windowed", "--no-ads", "--screenshot", shot, "--after", "2"], env);
-        output.WriteLine($"exit {next.ExitCode}\n{next.Stderr}");
+        Output.WriteLine($"exit {next.ExitCode}\n{next.Stderr}");
         Assert.Equal(0, next.ExitCode);
         Assert.Matches(FromCache(), next.Stderr);
         Assert.DoesNotContain("could not be read again", next.Stderr, StringComparison.Ordinal);
@@ -112,7 +108,7 @@ public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : I
     {
         if (!OperatingSystem.IsLinux())
             return;
-        var runtime = _dir["runtime"];
+        var runtime = Dir["runtime"];
         Directory.CreateDirectory(runtime);
         var env = Env();
         env["DISPLAY"] = display;
@@ -120,7 +116,7 @@ public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : I
         env["SDL_VIDEODRIVER"] = "";
         env["XDG_RUNTIME_DIR"] = runtime;
         var result = DesktopProcess.RunBare(["--level", "0", "--windowed", "--no-ads"], env);
-        output.WriteLine($"exit {result.ExitCode} after {result.Elapsed.TotalSeconds:0.0} s\n{result.Stderr}");
+        Output.WriteLine($"exit {result.ExitCode} after {result.Elapsed.TotalSeconds:0.0} s\n{result.Stderr}");
         Assert.Equal(1, result.ExitCode);
         Assert.StartsWith(says, Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
@@ -131,27 +127,26 @@ public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : I
     [InlineData("no font", "GloopWorks: the game's font is missing")]
     public void MissingArtStopsTheGameWithOneLineAndExitCodeOne(string install, string says)
     {
-        var assets = _dir["assets"];
+        var assets = Dir["assets"];
         if (install != "no assets folder")
             Directory.CreateDirectory(Path.Combine(assets, "sprites", "menu"));
         if (install == "no font")
             File.WriteAllText(Path.Combine(assets, "sprites", "menu", "dot.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"/>""");
         var result = DesktopProcess.RunBare(["--assets", assets, "--level", "0", "--no-ads"], Env());
-        output.WriteLine($"exit {result.ExitCode}\n{result.Stderr}");
+        Output.WriteLine($"exit {result.ExitCode}\n{result.Stderr}");
         Assert.Equal(1, result.ExitCode);
         Assert.StartsWith(says, Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void WithoutASoundCardTheGamesOwnLineComesFirst()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output))
-            return;
+        RequireTools();
         var env = Env();
         env["ALSOFT_DRIVERS"] = "alsa";
         env["ALSA_CARD"] = "no-such-card";     // what ALSA meets on a machine without a sound card
         var result = DesktopProcess.RunOnScreen("640x360", ["--windowed", "--no-ads", "--screenshot", "/dev/null", "--after", "1.5"], env);
-        output.WriteLine($"exit {result.ExitCode}\n{result.Stderr}");
+        Output.WriteLine($"exit {result.ExitCode}\n{result.Stderr}");
         Assert.Equal(0, result.ExitCode);
         Assert.DoesNotContain("ALSA lib", result.Stderr, StringComparison.Ordinal);
         Assert.StartsWith("gloopworks: sound: no audio device", result.Stderr.Split('\n').First(l => l.Contains("sound", StringComparison.Ordinal)), StringComparison.Ordinal);
@@ -159,6 +154,4 @@ public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : I
 
     [GeneratedRegex(@"atlas: \d+ sprite\(s\) on \d+ page\(s\) at [\d.]+ px/unit, from cache")]
     private static partial Regex FromCache();
-
-    public void Dispose() => _dir.Dispose();
 }

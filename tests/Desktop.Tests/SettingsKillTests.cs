@@ -9,11 +9,9 @@ namespace GloopWorks.Desktop.Tests;
 /// holds what the last finished toggle wrote.
 /// </summary>
 [Collection("window")]
-public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
+public sealed class SettingsKillTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-kill"))
 {
     private const int Kills = 100;
-    private readonly TempDir _dir = new("gw-kill");
-
     // One virtual screen for all the runs. Each run starts the game on the same configuration folder,
     // waits for its menu, types a burst of m and s (each one a settings write), and kills it part-way
     // through the burst at a random moment. The file and the log are kept per run.
@@ -45,17 +43,16 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
         ls "$cfg" > "$OUT/folder.txt"
         """;
 
-    [Fact]
+    [SkippableFact]
     public void KillingTheProgramMidWriteNeverLeavesABadSettingsFile()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var env = new Dictionary<string, string>
         {
-            ["XDG_CACHE_HOME"] = _dir["cache"],
-            ["XDG_CONFIG_HOME"] = _dir["config"],
+            ["XDG_CACHE_HOME"] = Dir["cache"],
+            ["XDG_CONFIG_HOME"] = Dir["config"],
             ["ALSOFT_DRIVERS"] = "null",
-            ["OUT"] = _dir.Path,
+            ["OUT"] = Dir.Path,
             ["KILLS"] = Kills.ToString(CultureInfo.InvariantCulture),
         };
         var result = DesktopProcess.RunScriptOnScreen("640x360", Script, env, TimeSpan.FromMinutes(8));
@@ -67,7 +64,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
         int writesSeen = 0, runsWithWrites = 0;
         for (int i = 1; i <= Kills; i++)
         {
-            var log = File.ReadAllLines(_dir[$"run-{i}.log"]);
+            var log = File.ReadAllLines(Dir[$"run-{i}.log"]);
             Assert.DoesNotContain(log, l => l.Contains("damaged", StringComparison.Ordinal) || l.Contains("cannot read", StringComparison.Ordinal));
             int before = writesSeen;
             foreach (var line in log)
@@ -80,19 +77,19 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
                 writesSeen++;
             }
             if (writesSeen > before) runsWithWrites++;
-            if (!File.Exists(_dir[$"run-{i}.settings"]))
+            if (!File.Exists(Dir[$"run-{i}.settings"]))
             {
                 Assert.Equal(0, writesSeen); // no file only while nothing was ever written
                 continue;
             }
-            var file = Parse(File.ReadAllText(_dir[$"run-{i}.settings"]), i);
+            var file = Parse(File.ReadAllText(Dir[$"run-{i}.settings"]), i);
             bool asLogged = file == state;
             bool oneAhead = (file.Music != state.Music) ^ (file.Effects != state.Effects);
             Assert.True(asLogged || oneAhead, $"run {i}: file holds music={file.Music} effects={file.Effects}, the log says {state}");
             state = file; // the next start reads this
         }
-        var folder = File.ReadAllText(_dir["folder.txt"]);
-        output.WriteLine($"{Kills} kills, {writesSeen} logged writes in {runsWithWrites} runs; folder: {folder.Replace('\n', ' ')}");
+        var folder = File.ReadAllText(Dir["folder.txt"]);
+        Output.WriteLine($"{Kills} kills, {writesSeen} logged writes in {runsWithWrites} runs; folder: {folder.Replace('\n', ' ')}");
         Assert.DoesNotContain(".bad-", folder, StringComparison.Ordinal);
         Assert.True(runsWithWrites >= Kills / 2, $"only {runsWithWrites} of {Kills} runs wrote settings before the kill");
     }
@@ -108,6 +105,4 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
         }
         return (values.GetValueOrDefault("musicOn", 1), values.GetValueOrDefault("effectsOn", 1));
     }
-
-    public void Dispose() => _dir.Dispose();
 }

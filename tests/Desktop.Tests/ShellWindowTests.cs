@@ -10,12 +10,10 @@ namespace GloopWorks.Desktop.Tests;
 /// stand-in opener that writes down what it was asked to open (never a real browser).
 /// </summary>
 [Collection("window")]
-public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-shell"))
 {
     private const string Screen = "1280x720";
     private static readonly ScreenView View = ScreenView.In(1280, 720);
-    private readonly TempDir _dir = new("gw-shell");
-
     // Where the menu's level content puts things (world units).
     private static readonly (double X, double Y) RateUs = (-7.7, -3.9);
     private static readonly (double X, double Y) Yes = (1.15, -0.75);
@@ -25,18 +23,18 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
     private static readonly (double X, double Y) CardMiddle = (2.4, -0.75);  // plain exit card between Yes and No
     private static readonly (double X, double Y) Grass = (-2.2, -4.3);       // the menu's grass, left of the card
 
-    private string SettingsFile => Path.Combine(_dir["config"], "gloopworks", "settings.txt");
+    private string SettingsFile => Path.Combine(Dir["config"], "gloopworks", "settings.txt");
 
     private Dictionary<string, string> Env() => new()
     {
-        ["XDG_CACHE_HOME"] = _dir["cache"],
-        ["XDG_CONFIG_HOME"] = _dir["config"],
+        ["XDG_CACHE_HOME"] = Dir["cache"],
+        ["XDG_CONFIG_HOME"] = Dir["config"],
         ["ALSOFT_DRIVERS"] = "null",
-        [DesktopDevice.OpenerVariable] = _dir["opener.sh"],
-        ["OPENED"] = _dir["opened.txt"],
+        [DesktopDevice.OpenerVariable] = Dir["opener.sh"],
+        ["OPENED"] = Dir["opened.txt"],
     };
 
-    private void AcceptConsent() => TestFiles.WithConsentAccepted(_dir);
+    private void AcceptConsent() => TestFiles.WithConsentAccepted(Dir);
 
     private static string Seconds(double s) => s.ToString(CultureInfo.InvariantCulture);
 
@@ -48,42 +46,41 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
 
     private DesktopProcess.Result Play(string steps, params string[] gameArgs)
     {
-        File.WriteAllText(_dir["opener.sh"], "#!/bin/sh\nprintf '%s\\n' \"$@\" >> \"$OPENED\"\n");
+        File.WriteAllText(Dir["opener.sh"], "#!/bin/sh\nprintf '%s\\n' \"$@\" >> \"$OPENED\"\n");
         if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(_dir["opener.sh"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", .. gameArgs], steps, Env(), _dir["game.log"]);
-        output.WriteLine($"[{string.Join(' ', gameArgs)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stdout}\n{result.Stderr}");
+            File.SetUnixFileMode(Dir["opener.sh"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", .. gameArgs], steps, Env(), Dir["game.log"]);
+        Output.WriteLine($"[{string.Join(' ', gameArgs)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
         Assert.False(result.Stdout.Contains(ScriptedGame.Late, StringComparison.Ordinal), "the steps came late: " + result.Stdout);
         return result;
     }
 
-    private string[] Opened => File.Exists(_dir["opened.txt"]) ? File.ReadAllLines(_dir["opened.txt"]) : [];
+    private string[] Opened => File.Exists(Dir["opened.txt"]) ? File.ReadAllLines(Dir["opened.txt"]) : [];
 
     private static bool CreamOrWhite((byte R, byte G, byte B) c) => c.R >= 240 && c.G >= 235 && c.B >= 215;
 
-    [Fact]
+    [SkippableFact]
     public void EscapeShowsTheExitDialogAndAClickOnYesEndsTheGameWithItsSettingsKept()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var shown = Play("""
             at 2.2
             key Escape
-            """, "--screenshot", _dir["dialog.png"], "--after", "3");
-        var hidden = Play("at 1", "--screenshot", _dir["menu.png"], "--after", "2.2");
+            """, "--screenshot", Dir["dialog.png"], "--after", "3");
+        var hidden = Play("at 1", "--screenshot", Dir["menu.png"], "--after", "2.2");
         Assert.Equal((0, 0), (shown.ExitCode, hidden.ExitCode));
 
         // The card stands over the Play button, only after Escape, and the veil darkens the menu around it.
-        var withDialog = Png.Read(_dir["dialog.png"]);
-        var without = Png.Read(_dir["menu.png"]);
+        var withDialog = Png.Read(Dir["dialog.png"]);
+        var without = Png.Read(Dir["menu.png"]);
         var changed = MenuScreen.ShareChanged(withDialog, without, 40);
         var (mx, my) = View.Pixel(CardMiddle.X, CardMiddle.Y);
         var creamMiddle = MenuScreen.Share(withDialog, (mx - 15, my - 15, 30, 30), CreamOrWhite);
         var (gx, gy) = View.Pixel(Grass.X, Grass.Y);
         int Light((byte R, byte G, byte B) c) => c.R + c.G + c.B;
-        output.WriteLine($"{changed:P1} changed; the card's middle is {creamMiddle:P0} cream; the grass {MenuScreen.Hex(without[gx, gy])} -> {MenuScreen.Hex(withDialog[gx, gy])}");
+        Output.WriteLine($"{changed:P1} changed; the card's middle is {creamMiddle:P0} cream; the grass {MenuScreen.Hex(without[gx, gy])} -> {MenuScreen.Hex(withDialog[gx, gy])}");
         Assert.NotEmpty(MenuScreen.PlayButtonProblems(withDialog, View));
         Assert.Empty(MenuScreen.PlayButtonProblems(without, View));
         Assert.True(creamMiddle > 0.9, $"no cream card: {creamMiddle:P0}");
@@ -114,41 +111,40 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["musicOn=0", "popup=100"], File.ReadAllLines(SettingsFile).Order(StringComparer.Ordinal));
     }
 
-    [Fact]
+    [SkippableFact]
     public void AcceptOnThePopupIsRememberedWhenTheGameStartsAgainWithTheSameConfiguration()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         // A fresh configuration: Privacy beside the panel opens the privacy page; then Accept.
         var first = Play($"""
             at 2.2
             {Click(Privacy)}
             at 2.8
             {Click(Accept)}
-            """, "--no-parents-gate", "--screenshot", _dir["accepted.png"], "--after", "3.8");
+            """, "--no-parents-gate", "--screenshot", Dir["accepted.png"], "--after", "3.8");
         Assert.Equal([Game.GameSettings.PrivacyPageAddress], Opened);
         var fresh = new TempDir("gw-shell-fresh");
         var popupEnv = Env();
         popupEnv["XDG_CONFIG_HOME"] = fresh["config"];
-        var popup = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", _dir["popup.png"], "--after", "2.2"], "at 1",
-            popupEnv, _dir["popup.log"]);
+        var popup = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", Dir["popup.png"], "--after", "2.2"], "at 1",
+            popupEnv, Dir["popup.log"]);
         fresh.Dispose();
-        var second = Play("at 1", "--screenshot", _dir["again.png"], "--after", "2.2");
+        var second = Play("at 1", "--screenshot", Dir["again.png"], "--after", "2.2");
         Assert.Equal((0, 0, 0), (first.ExitCode, popup.ExitCode, second.ExitCode));
         Assert.Equal(["popup=100"], File.ReadAllLines(SettingsFile));
 
-        var withPopup = Png.Read(_dir["popup.png"]);
-        var again = Png.Read(_dir["again.png"]);
-        var accepted = Png.Read(_dir["accepted.png"]);
+        var withPopup = Png.Read(Dir["popup.png"]);
+        var again = Png.Read(Dir["again.png"]);
+        var accepted = Png.Read(Dir["accepted.png"]);
         var (mx, my) = View.Pixel(PopupMiddle.X, PopupMiddle.Y);
         var middle = (mx - 30, my - 30, 60, 60);
-        output.WriteLine($"middle of the panel: {MenuScreen.Share(withPopup, middle, CreamOrWhite):P0} cream with the popup, "
+        Output.WriteLine($"middle of the panel: {MenuScreen.Share(withPopup, middle, CreamOrWhite):P0} cream with the popup, "
                          + $"{MenuScreen.Share(again, middle, CreamOrWhite):P0} on the second start");
         Assert.True(MenuScreen.Share(withPopup, middle, CreamOrWhite) > 0.9, "a fresh configuration shows no popup");
         // Its words are drawn: dark ink across the lines of the two sentences.
         var (lx, ly) = View.Pixel(-3.5, 0.85);
         var ink = MenuScreen.Share(withPopup, (lx, ly, (int)(7 * View.PixelsPerUnit), (int)(0.9 * View.PixelsPerUnit)), c => c.R < 110 && c.G < 130 && c.B < 140);
-        output.WriteLine($"the sentences' band is {ink:P1} ink");
+        Output.WriteLine($"the sentences' band is {ink:P1} ink");
         Assert.True(ink > 0.04, $"no words on the popup: {ink:P1} ink");
         Assert.NotEmpty(MenuScreen.PlayButtonProblems(withPopup, View));
         // Accepted, and on the next start: the plain menu, the Play button in view, the same picture both times
@@ -210,21 +206,20 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             """;
     }
 
-    [Fact]
+    [SkippableFact]
     public void RateUsShowsTheParentsGateAndTheOpenerStartsOnlyOnceItsSumIsAnswered()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var gate = new GateLayout(View.Width, View.Height);
         var five = gate.KeyCentre(GateKey.D5);
         var shot = Play($"""
             at 2.0
             {Click(RateUs)}
-            """, "--screenshot", _dir["gate.png"], "--after", "3");
+            """, "--screenshot", Dir["gate.png"], "--after", "3");
         Assert.Equal(0, shot.ExitCode);
         Assert.Empty(Opened);
-        var png = Png.Read(_dir["gate.png"]);
+        var png = Png.Read(Dir["gate.png"]);
         var panelCream = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 30, (int)gate.PanelTopLeft.Y + 90, 60, 60), CreamOrWhite);
         Assert.True(panelCream > 0.9, $"no gate card: {panelCream:P0} cream");
         var key = png[(int)five.X + View.X - (int)(gate.KeySize * 0.3f), (int)five.Y + View.Y];
@@ -256,7 +251,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             sleep 0.8
             echo "after-answer $(cat "$OPENED" 2>/dev/null | wc -l)"
             """;
-        var run = Play(steps, "--screenshot", _dir["after.png"], "--after", "19");
+        var run = Play(steps, "--screenshot", Dir["after.png"], "--after", "19");
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("after-child 0", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("after-answer 1", run.Stdout, StringComparison.Ordinal);
@@ -266,17 +261,16 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("parents' gate: passed, going on to open play.google.com", run.Stderr, StringComparison.Ordinal);
         Assert.Contains("(the game asked for market://details?id=com.gloopworks.slimefactory)", run.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("level: 1 loaded", run.Stderr, StringComparison.Ordinal);
-        Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(_dir["after.png"]), View));
+        Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(Dir["after.png"]), View));
     }
 
     /// <summary>With the developers' advert cards on, the menu's offers wait behind the gate too: answered, the card comes.</summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void AnOfferFromTheMenuComesOnlyThroughTheGate(bool answer)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var gate = new GateLayout(View.Width, View.Height);
         var five = gate.KeyCentre(GateKey.D5);
@@ -286,14 +280,14 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             at 2.8
             {(answer ? "answer" : "sleep 1")}
             """;
-        var result = ScriptedGame.Run(Screen, ["--windowed", "--show-ad-slots", "--screenshot", _dir["offer.png"], "--after", "4.6"], steps, Env(), _dir["game.log"]);
-        output.WriteLine(result.Stdout + result.Stderr);
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--show-ad-slots", "--screenshot", Dir["offer.png"], "--after", "4.6"], steps, Env(), Dir["game.log"]);
+        Output.WriteLine(result.Stdout + result.Stderr);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("parents' gate: shown before show an offer", result.Stderr, StringComparison.Ordinal);
         Assert.Equal(answer, result.Stderr.Contains("parents' gate: passed, going on to show an offer", StringComparison.Ordinal));
 
         // A corner of the advert card that the gate's card does not cover: cream with the card.
-        var png = Png.Read(_dir["offer.png"]);
+        var png = Png.Read(Dir["offer.png"]);
         var card = View.Middle(0.62, 0.56);
         var corner = MenuScreen.Share(png, (card.X + card.Width - 36, card.Y + 6, 30, 30), c => MenuScreen.IsNear(c, MenuScreen.Cream, 10));
         Assert.Equal(answer, corner > 0.9);
@@ -301,27 +295,26 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(!answer, key.B > 200 && key.R < 120);
     }
 
-    [Fact]
+    [SkippableFact]
     public void WithAnOpenerThatIsNotThereTheGateShowsTheAddressInPlainText()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var env = Env();
-        env[DesktopDevice.OpenerVariable] = _dir["no-such-opener"];
+        env[DesktopDevice.OpenerVariable] = Dir["no-such-opener"];
         var steps = GateSteps() + $"""
             at 2.0
             {Click(RateUs)}
             at 2.8
             answer
             """;
-        var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", _dir["address.png"], "--after", "5"], steps, env, _dir["game.log"]);
-        output.WriteLine(result.Stdout + result.Stderr);
+        var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", Dir["address.png"], "--after", "5"], steps, env, Dir["game.log"]);
+        Output.WriteLine(result.Stdout + result.Stderr);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("device: could not open https://play.google.com/store/apps/details?id=com.gloopworks.slimefactory", result.Stderr, StringComparison.Ordinal);
         Assert.Contains("parents' gate: showing the address https://play.google.com/", result.Stderr, StringComparison.Ordinal);
         // The card is still up, and where the keypad stood, lines of dark blue text and the green OK.
-        var png = Png.Read(_dir["address.png"]);
+        var png = Png.Read(Dir["address.png"]);
         var gate = new GateLayout(View.Width, View.Height);
         var text = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 30, View.Y + (int)(View.Height * 0.31), (int)gate.PanelSize.X - 60, (int)(View.Height * 0.2)),
             c => MenuScreen.IsNear(c, (0x28, 0x78, 0xAE), 40));
@@ -330,11 +323,10 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(MenuScreen.IsBluishGreen(ok), $"no OK button: {MenuScreen.Hex(ok)}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void WithoutTheGateRateUsOpensTheStorePageAtOnce()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         AcceptConsent();
         var run = Play($"""
             at 2.0
@@ -346,26 +338,27 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("parents' gate", run.Stderr, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AnOpenersOutputGoesToTheLogAndAHangingOpenerEndsWithTheGame()
     {
-        if (OperatingSystem.IsWindows() || !DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        if (OperatingSystem.IsWindows())
+            throw new SkipException("an opener script is a matter for Linux and macOS");
+        RequireTools("xdotool");
         AcceptConsent();
-        File.WriteAllText(_dir["hanging.sh"], "#!/bin/sh\necho \"$$\" > \"$OPENED.pid\"\necho hello-from-the-opener\necho trouble-from-the-opener >&2\nexec sleep 300\n");
-        File.SetUnixFileMode(_dir["hanging.sh"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.WriteAllText(Dir["hanging.sh"], "#!/bin/sh\necho \"$$\" > \"$OPENED.pid\"\necho hello-from-the-opener\necho trouble-from-the-opener >&2\nexec sleep 300\n");
+        File.SetUnixFileMode(Dir["hanging.sh"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var env = Env();
-        env[DesktopDevice.OpenerVariable] = _dir["hanging.sh"];
+        env[DesktopDevice.OpenerVariable] = Dir["hanging.sh"];
         var run = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--no-parents-gate", "--screenshot", "/dev/null", "--after", "4"], $"""
             at 2.0
             {Click(RateUs)}
-            """, env, _dir["game.log"]);
-        output.WriteLine(run.Stdout + run.Stderr);
+            """, env, Dir["game.log"]);
+        Output.WriteLine(run.Stdout + run.Stderr);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("hanging.sh: hello-from-the-opener", run.Stderr, StringComparison.Ordinal);
         Assert.Contains("hanging.sh: trouble-from-the-opener", run.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("from-the-opener", run.Stdout, StringComparison.Ordinal);
-        var pid = int.Parse(File.ReadAllText(_dir["opened.txt"] + ".pid").Trim(), CultureInfo.InvariantCulture);
+        var pid = int.Parse(File.ReadAllText(Dir["opened.txt"] + ".pid").Trim(), CultureInfo.InvariantCulture);
         Assert.False(Directory.Exists($"/proc/{pid}"), $"the opener {pid} still runs after the game ended");
     }
 
@@ -402,21 +395,18 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         print("sent WM_DELETE_WINDOW to", win)
         """;
 
-    [Fact]
+    [SkippableFact]
     public void ClosingTheWindowLikeItsTitleBarDoesQuitsAtOnce()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool", "python3"))
-            return;
+        RequireTools("xdotool", "python3");
         AcceptConsent();
-        File.WriteAllText(_dir["close.py"], CloseLikeTheTitleBar);
+        File.WriteAllText(Dir["close.py"], CloseLikeTheTitleBar);
         var run = Play($"""
             at 2.5
-            python3 "{_dir["close.py"]}" "$(xdotool search --name '^GloopWorks$' | head -1)"
+            python3 "{Dir["close.py"]}" "$(xdotool search --name '^GloopWorks$' | head -1)"
             """, "--screenshot", "/dev/null", "--after", "30");
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("sent WM_DELETE_WINDOW", run.Stdout, StringComparison.Ordinal);
         Assert.True(run.Elapsed < TimeSpan.FromSeconds(8), $"the game ran on for {run.Elapsed}");
     }
-
-    public void Dispose() => _dir.Dispose();
 }

@@ -26,6 +26,8 @@ public sealed partial class SoundRecording : IDisposable
 
     public bool Configured { get; }
 
+    public const string NeedsLinux = "sound tests need Linux (OpenAL Soft's wave output)";
+
     // The runtime keeps its own copy of the environment; OpenAL reads the C library's.
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
@@ -35,14 +37,10 @@ public sealed partial class SoundRecording : IDisposable
 
 public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) : IClassFixture<SoundRecording>
 {
-    [Fact]
+    [SkippableFact]
     public void PlaysOverlapsLoopsPausesAndStops()
     {
-        if (!recording.Configured)
-        {
-            output.WriteLine("sound tests need Linux (OpenAL Soft's wave output); nothing checked");
-            return;
-        }
+        Skip.IfNot(recording.Configured, SoundRecording.NeedsLinux);
 
         var log = new List<string>();
         using var sound = new SoundOut(log.Add);
@@ -114,11 +112,10 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
         double Now() => WaveFile.Read(recording.WavPath).Seconds;
     }
 
-    [Fact]
+    [SkippableFact]
     public void AStreamedLoopIsFedAsItPlaysAndPausesResumesMutesAndStopsLikeAHeldOne()
     {
-        if (!recording.Configured)
-            return;
+        Skip.IfNot(recording.Configured, SoundRecording.NeedsLinux);
 
         var log = new List<string>();
         using var sound = new SoundOut(log.Add);
@@ -251,11 +248,10 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void VolumesAreClampedAndUnknownClipsDoNothing()
     {
-        if (!recording.Configured)
-            return;
+        Skip.IfNot(recording.Configured, SoundRecording.NeedsLinux);
         using var sound = new SoundOut();
         sound.MusicVolume = 3f;
         sound.EffectsVolume = -1f;

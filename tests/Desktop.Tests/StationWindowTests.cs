@@ -9,21 +9,18 @@ namespace GloopWorks.Desktop.Tests;
 /// ingredient pours. The same level left alone is the picture to compare with.
 /// </summary>
 [Collection("window")]
-public sealed class StationWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class StationWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-station"))
 {
-    private readonly TempDir _dir = new("gw-station");
-
-    [Fact]
+    [SkippableFact]
     public void DraggingTheGlueOntoTheMachinePoursIt()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var view = ScreenView.In(1280, 720);
         var (fromX, fromY) = view.Pixel(-6.9, -2.9);   // the glue bottle on the left table
         var (toX, toY) = view.Pixel(0.75, -0.5);       // over the machine
         string[] args = ["--level", "1", "--windowed", "--no-ads", "--seed", "3", "--after", "6.5"];
 
-        var still = Run("still", [.. args, "--screenshot", _dir["still.png"]], "at 1.5");
+        var still = Run("still", [.. args, "--screenshot", Dir["still.png"]], "at 1.5");
         // Grab, move in small steps with the button held, let go over the machine.
         var steps = string.Create(CultureInfo.InvariantCulture, $"""
             at 1.5
@@ -36,26 +33,24 @@ public sealed class StationWindowTests(ITestOutputHelper output) : IDisposable
             sleep 0.2
             xdotool mouseup 1
             """);
-        var dragged = Run("dragged", [.. args, "--screenshot", _dir["dragged.png"]], steps);
+        var dragged = Run("dragged", [.. args, "--screenshot", Dir["dragged.png"]], steps);
         Assert.Equal(0, still.ExitCode);
         Assert.Equal(0, dragged.ExitCode);
         Assert.DoesNotContain(" stopped:", dragged.Stderr, StringComparison.Ordinal);
 
-        var a = Png.Read(_dir["still.png"]);
-        var b = Png.Read(_dir["dragged.png"]);
+        var a = Png.Read(Dir["still.png"]);
+        var b = Png.Read(Dir["dragged.png"]);
         // The bottle has left its table...
         var table = Box(view, -6.9, -2.9, 0.9, 1.6);
         // ...lies tipped over the funnel at its pouring place...
         var pouring = Box(view, 1.49, 0.79, 1.5, 0.8);
         // ...and the bottom fill layer has risen inside the window.
         var layer = Box(view, 0.4, -2.95, 2.2, 0.22);
-        output.WriteLine($"changed: table {Changed(a, b, table):P0}, pouring place {Changed(a, b, pouring):P0}, bottom layer {Changed(a, b, layer):P0}");
+        Output.WriteLine($"changed: table {Changed(a, b, table):P0}, pouring place {Changed(a, b, pouring):P0}, bottom layer {Changed(a, b, layer):P0}");
         Assert.True(Changed(a, b, table) > 0.4, "the glue bottle should have left the table");
         Assert.True(Changed(a, b, pouring) > 0.3, "the glue bottle should lie over the funnel");
         Assert.True(Changed(a, b, layer) > 0.3, "the glue's layer should rise in the machine's window");
     }
 
-    private DesktopProcess.Result Run(string name, string[] args, string steps) => ScriptedGame.RunIn(_dir, name, args, steps, output);
-
-    public void Dispose() => _dir.Dispose();
+    private DesktopProcess.Result Run(string name, string[] args, string steps) => ScriptedGame.RunIn(Dir, name, args, steps, Output);
 }

@@ -26,7 +26,7 @@ internal static class TestFiles
     }
 }
 
-internal sealed class TempDir : IDisposable
+public sealed class TempDir : IDisposable
 {
     public TempDir(string? prefix = null)
     {

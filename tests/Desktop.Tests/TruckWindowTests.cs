@@ -10,10 +10,8 @@ namespace GloopWorks.Desktop.Tests;
 /// pictures are taken well after the release, before the first loading place.
 /// </summary>
 [Collection("window")]
-public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class TruckWindowTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-truck"))
 {
-    private readonly TempDir _dir = new("gw-truck");
-
     private static readonly ScreenView View = ScreenView.In(1280, 720);
     // The wheel at the bottom right of the view; the camera rides with the truck, so it stays there.
     private static readonly (int X, int Y) Wheel = View.Pixel(6.6, -3.2);
@@ -32,13 +30,12 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>A run of the level with its screenshot as NAME.png, the wheel left alone or held by the steps.</summary>
-    private DesktopProcess.Result Drive(string name, string steps) => Run(name, [.. Args, "--screenshot", _dir[name + ".png"]], steps);
+    private DesktopProcess.Result Drive(string name, string steps) => Run(name, [.. Args, "--screenshot", Dir[name + ".png"]], steps);
 
-    [Fact]
+    [SkippableFact]
     public void HoldingTheSteeringWheelDrivesTheTruckAndLettingGoStopsIt()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var view = View;
         var still = Drive("still", "at 3.6");
         var shortHold = Drive("short", Hold(Wheel.X, Wheel.Y, 0.25));
@@ -49,13 +46,13 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
             Assert.DoesNotContain(" stopped:", r.Stderr, StringComparison.Ordinal);
         }
 
-        var a = Png.Read(_dir["still.png"]);
-        var b = Png.Read(_dir["short.png"]);
-        var c = Png.Read(_dir["long.png"]);
+        var a = Png.Read(Dir["still.png"]);
+        var b = Png.Read(Dir["short.png"]);
+        var c = Png.Read(Dir["long.png"]);
         var band = Band;
         int shortShift = Shift(a, b, band), longShift = Shift(a, c, band), between = Shift(b, c, band);
         double ppu = view.PixelsPerUnit;
-        output.WriteLine($"scenery moved left by {shortShift} px (short hold), {longShift} px (long hold), {between} px between them; {ppu} px a unit");
+        Output.WriteLine($"scenery moved left by {shortShift} px (short hold), {longShift} px (long hold), {between} px between them; {ppu} px a unit");
         // At 2 units a second, 0.25 s is half a unit and 0.6 s is 1.2 units; the press starts a little late.
         Assert.InRange(shortShift, 0.15 * ppu, 0.9 * ppu);
         Assert.InRange(longShift, 0.7 * ppu, 1.55 * ppu);
@@ -66,11 +63,10 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(Same(a[truck.X, truck.Y], c[truck.X, truck.Y]), "the truck stays in the middle of the view");
     }
 
-    [Fact]
+    [SkippableFact]
     public void FullScreenAndBackInTheMiddleOfADriveKeepsTheDriveInStep()
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool"))
-            return;
+        RequireTools("xdotool");
         var still = Drive("still", "at 3.6");
         var calm = Drive("calm", Hold(Wheel.X, Wheel.Y, 0.7));
         // The same hold, with the window switched to full screen and back while the wheel is held.
@@ -90,10 +86,10 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("window: full screen", stormy.Stderr, StringComparison.Ordinal);
         Assert.Contains("window: windowed", stormy.Stderr, StringComparison.Ordinal);
 
-        var a = Png.Read(_dir["still.png"]);
-        int calmShift = Shift(a, Png.Read(_dir["calm.png"]), Band), stormyShift = Shift(a, Png.Read(_dir["stormy.png"]), Band);
+        var a = Png.Read(Dir["still.png"]);
+        int calmShift = Shift(a, Png.Read(Dir["calm.png"]), Band), stormyShift = Shift(a, Png.Read(Dir["stormy.png"]), Band);
         double ppu = View.PixelsPerUnit;
-        output.WriteLine($"scenery moved left by {calmShift} px in the calm drive and {stormyShift} px in the one with full screen and back");
+        Output.WriteLine($"scenery moved left by {calmShift} px in the calm drive and {stormyShift} px in the one with full screen and back");
         Assert.InRange(stormyShift, 0.3 * ppu, 1.7 * ppu);
         Assert.InRange(Math.Abs(stormyShift - calmShift), 0, 0.45 * ppu);
     }
@@ -106,7 +102,7 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
         xdotool mouseup 1
         """);
 
-    private DesktopProcess.Result Run(string name, string[] args, string steps) => ScriptedGame.RunIn(_dir, name, args, steps, output, onTime: true);
+    private DesktopProcess.Result Run(string name, string[] args, string steps) => ScriptedGame.RunIn(Dir, name, args, steps, Output, onTime: true);
 
     private static bool Same((byte R, byte G, byte B) p, (byte R, byte G, byte B) q) =>
         Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) < 30;
@@ -133,6 +129,4 @@ public sealed class TruckWindowTests(ITestOutputHelper output) : IDisposable
         }
         return best;
     }
-
-    public void Dispose() => _dir.Dispose();
 }

@@ -9,10 +9,8 @@ namespace GloopWorks.Desktop.Tests;
 /// The game must keep running to its screenshot, log no failure, and still draw a whole picture.
 /// </summary>
 [Collection("window")]
-public sealed class WindowMonkeyTests(ITestOutputHelper output) : IDisposable
+public sealed class WindowMonkeyTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-monkey"))
 {
-    private readonly TempDir _dir = new("gw-monkey");
-
     // The screen is larger than the window, so that the pointer can leave it. RANDOM is seeded: the same
     // input each run. Every ten seconds the focus goes to the root window and comes back.
     private const string Steps = """
@@ -48,27 +46,26 @@ public sealed class WindowMonkeyTests(ITestOutputHelper output) : IDisposable
         echo "inputs $inputs blurs $blurs"
         """;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1)]
     [InlineData(6)]
     public void AMinuteOfWildRealInputKeepsTheLevelRunning(int level)
     {
-        if (!DesktopProcess.WindowTestsCanRun(output, "xdotool", "xwininfo"))
-            return;
+        RequireTools("xdotool", "xwininfo");
         const int seconds = 60;
         var env = new Dictionary<string, string>
         {
-            ["XDG_CACHE_HOME"] = _dir["cache"],
-            ["XDG_CONFIG_HOME"] = _dir["config"],
+            ["XDG_CACHE_HOME"] = Dir["cache"],
+            ["XDG_CONFIG_HOME"] = Dir["config"],
             ["ALSOFT_DRIVERS"] = "null",
             ["SEED"] = (40 + level).ToString(CultureInfo.InvariantCulture),
         };
         // A Next or a Home may lead the game to another level on the way; it must still be running at the end.
         string[] args = ["--level", level.ToString(CultureInfo.InvariantCulture), "--windowed", "--no-ads", "--seed", "5",
-            "--after", (seconds + 8).ToString(CultureInfo.InvariantCulture), "--screenshot", _dir["end.png"]];
+            "--after", (seconds + 8).ToString(CultureInfo.InvariantCulture), "--screenshot", Dir["end.png"]];
         var steps = Steps.Replace("SECONDS_TO_RUN", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        var result = ScriptedGame.Run("1600x900", args, steps, env, _dir["game.log"], TimeSpan.FromSeconds(seconds + 60));
-        output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        var result = ScriptedGame.Run("1600x900", args, steps, env, Dir["game.log"], TimeSpan.FromSeconds(seconds + 60));
+        Output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
 
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
         Assert.Contains("inputs ", result.Stdout, StringComparison.Ordinal);
@@ -77,9 +74,7 @@ public sealed class WindowMonkeyTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("lost focus, paused", result.Stderr, StringComparison.Ordinal);
         Assert.Contains("screenshot: saved", result.Stderr, StringComparison.Ordinal);
         Assert.Equal(0, result.ExitCode);
-        var end = Png.Read(_dir["end.png"]);
+        var end = Png.Read(Dir["end.png"]);
         Assert.True(end.DistinctColours() > 50, "the last picture should be a drawn level, not a blank window");
     }
-
-    public void Dispose() => _dir.Dispose();
 }

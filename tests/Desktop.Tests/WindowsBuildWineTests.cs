@@ -87,13 +87,14 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
 
     private bool CanRun()
     {
-        if (!ReleaseBuild.CanBuild(output) || !DesktopProcess.WindowTestsCanRun(output, "xdotool"))
+        if (!ReleaseBuild.CanBuild(output))
             return false;
+        DesktopProcess.RequireWindowTools("xdotool");
         if (wine.Program != null)
             return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Assert.Fail("the Windows build test " + wine.Missing);
-        output.WriteLine($"the Windows build test {wine.Missing}; not run here because CI is not set");
+        Skip.If(true, $"the Windows build test {wine.Missing}; not run here because CI is not set");
         return false;
     }
 
@@ -103,7 +104,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         return $"click {x} {y}";
     }
 
-    [Fact]
+    [SkippableFact]
     public void UnderWineAClickOnPlayLoadsLevelOneAsInTheLinuxBuildAndTheSettingsGoToTheWindowsFolder()
     {
         if (!CanRun() || OperatingSystem.IsWindows())
@@ -160,20 +161,23 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         Assert.False(Directory.Exists(Path.Combine(wine.UserFolder, ".config")), "settings went to a Unix-style folder");
     }
 
-    [Fact]
-    public void UnderWineHelpAndErrorsReachTheCallerAndWithoutAConsoleTheLogFile()
+    [SkippableFact]
+    public void UnderWineHelpErrorsAndTheFirstFrameLineReachTheCallerAndWithoutAConsoleTheLogFile()
     {
         if (!CanRun())
             return;
         var run = DesktopProcess.RunScriptOnScreen(Screen, $"""
             wine '{wine.Program}' --help; echo "help exit $?"
             wine '{wine.Program}' --level 99; echo "error exit $?"
-            """, wine.Env, TimeSpan.FromSeconds(60));
+            wine '{wine.Program}' --windowed --no-ads --print-first-frame 2>/dev/null; echo "first frame exit $?"
+            """, wine.Env, TimeSpan.FromSeconds(90));
         output.WriteLine($"{run.Stdout}\n{run.Stderr}");
         Assert.Contains("usage: GloopWorks.Desktop [options]", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("help exit 0", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("error exit 2", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("GloopWorks: --level", run.Stderr, StringComparison.Ordinal);
+        Assert.Matches(@"first-frame-ms \d+", run.Stdout);
+        Assert.Contains("first frame exit 0", run.Stdout, StringComparison.Ordinal);
 
         // Started the way Explorer starts it (no console, no redirected output): the text goes to the log file.
         var log = Path.Combine(wine.UserFolder, "AppData", "Local", "GloopWorks", "gloopworks.log");

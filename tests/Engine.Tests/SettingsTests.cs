@@ -150,14 +150,18 @@ public sealed class SettingsTests : IDisposable
     public void In_the_background_a_toggle_never_waits_quick_ones_are_joined_and_each_is_logged_once_saved()
     {
         using var release = new ManualResetEventSlim();
+        using var firstWriteStarted = new ManualResetEventSlim();
         var renames = 0;
         using var s = new FileSettingsStore(File1, _log, writeInBackground: true);
         s.BeforeRename = () =>
         {
             Interlocked.Increment(ref renames);
+            firstWriteStarted.Set();
             release.Wait(TimeSpan.FromSeconds(20)); // a very slow disk
         };
-        for (var i = 0; i < 9; i++) s.SetInt("musicOn", i % 2, $"toggle {i}"); // each returns while the first write hangs
+        s.SetInt("musicOn", 0, "toggle 0");
+        Assert.True(firstWriteStarted.Wait(TimeSpan.FromSeconds(20)));
+        for (var i = 1; i < 9; i++) s.SetInt("musicOn", i % 2, $"toggle {i}"); // each returns while the first write hangs
         s.SetInt("effectsOn", 0, "effects");
         Assert.Equal(0, s.GetInt("musicOn")); // the game sees the last value at once
         Assert.Empty(_log.Lines);               // nothing is said to be saved before it is

@@ -45,6 +45,7 @@ public sealed class DrawList
     };
 
     private Item[] _items = new Item[256];
+    private readonly StillLayer _layer = new();
     private int[] _order = new int[256];
     private int _count;
     // A Comparison, not a Comparer: sorting a span with a Comparison allocates nothing, where Array.Sort with
@@ -152,15 +153,25 @@ public sealed class DrawList
 
     /// <summary>
     /// Draws everything, clipped to <paramref name="clip"/> (window pixels), and empties the list. With a
-    /// <paramref name="clear"/> colour, the render target is cleared to it first, unless an opaque sprite covers the
-    /// whole clip: then that sprite is drawn without blending, and neither the clear nor anything under it is drawn,
-    /// since all of it would be painted over.
+    /// <paramref name="clear"/> colour, the view is cleared to it first, unless an opaque sprite covers the whole
+    /// clip: then that sprite is drawn without blending, and neither the clear nor anything under it is drawn, since
+    /// all of it would be painted over. The items at the bottom of the picture that have stood still a while are
+    /// kept drawn in a layer of their own (see <see cref="StillLayer"/>) and copied in whole.
     /// </summary>
     public void Flush(SpriteBatch batch, TextDrawer? text, Rectangle clip, Color? clear = null)
     {
-        var device = batch.GraphicsDevice;
         var sorted = SortedIndices();
-        var first = Economical ? LastCovering(sorted, clip) : -1;
+        var layered = Economical ? _layer.Update(this, batch, text, sorted, clip, clear) : 0;
+        DrawRange(batch, text, sorted[layered..], clip, layered == 0 ? clear : null);
+        _layer.Remember(this, sorted);
+        Clear();
+    }
+
+    /// <summary>Draws these items in order over the target (after a clear, or an opaque sprite that covers the clip).</summary>
+    private void DrawRange(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear)
+    {
+        var device = batch.GraphicsDevice;
+        var first = Economical && clear is not null ? LastCovering(sorted, clip) : -1;
         if (first < 0 && clear is { } colour)
             device.Clear(colour);
         device.ScissorRectangle = clip;
@@ -193,7 +204,100 @@ public sealed class DrawList
                     item.Outline.A > 0 ? item.Outline : null, item.Align);
         }
         batch.End();
-        Clear();
+    }
+
+    private static bool Same(in Item a, in Item b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Transform == b.Transform
+        && a.Color == b.Color && a.Opaque == b.Opaque && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.Position == b.Position && a.Size == b.Size && a.Outline == b.Outline && a.Align == b.Align;
+
+    /// <summary>
+    /// The bottom of the picture, kept drawn in a render target the size of the window while it stands still: the
+    /// longest run of items from the first in drawing order that have been exactly the same for
+    /// <see cref="StillFrames"/> frames. Each frame the layer is copied in (opaque, texel for pixel: the cheapest
+    /// way to fill the view) and only the items above it are drawn. It is drawn again when any of its items
+    /// changes (that frame draws everything as usual), when more items have come to stand still under the moving
+    /// ones, and when the target's size changes (a resize, the full-screen switch). The same drawing calls make
+    /// it, so the picture is the same to the bit.
+    /// </summary>
+    private sealed class StillLayer
+    {
+        /// <summary>Half a second: something that moves now and then is not drawn twice each time it moves.</summary>
+        public const int StillFrames = 30;
+
+        private Item[] _last = new Item[256];
+        private int _lastCount;
+        private int[] _still = new int[256];
+        private Item[] _layerItems = new Item[256];
+        private int _layerCount;
+        private RenderTarget2D? _target;
+        private readonly RenderTargetBinding[] _previous = new RenderTargetBinding[1];
+
+        /// <summary>Puts the layer on the target and says how many of the sorted items it holds (0: none).</summary>
+        public int Update(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear)
+        {
+            var device = batch.GraphicsDevice;
+            var items = list._items;
+            if (_still.Length < sorted.Length) Array.Resize(ref _still, Math.Max(sorted.Length, _still.Length * 2));
+            // How long each item, and everything under it, has stood still.
+            var still = 0;
+            for (var k = 0; k < sorted.Length; k++)
+            {
+                var same = k < _lastCount && (k == 0 || _still[k - 1] > 0) && Same(items[sorted[k]], _last[k]);
+                _still[k] = same ? _still[k] + 1 : 0;
+                if (_still[k] >= StillFrames && still == k) still = k + 1;
+            }
+            var view = device.Viewport;
+            var fits = _target is { } t && t.Width == view.Width && t.Height == view.Height;
+            var holds = fits && _layerCount > 0 && _layerCount <= sorted.Length;
+            for (var k = 0; holds && k < _layerCount; k++)
+                holds = Same(items[sorted[k]], _layerItems[k]);
+            if (!holds)
+                _layerCount = 0;
+            if (still > _layerCount && clear is not null)
+            {
+                Build(list, batch, text, sorted[..still], clip, clear, view);
+                for (var k = 0; k < still; k++)
+                {
+                    if (_layerItems.Length <= k) Array.Resize(ref _layerItems, _layerItems.Length * 2);
+                    _layerItems[k] = items[sorted[k]];
+                }
+                _layerCount = still;
+            }
+            if (_layerCount == 0)
+                return 0;
+            device.ScissorRectangle = clip;
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);
+            batch.Draw(_target!, new XnaVector2(clip.X, clip.Y), clip, Color.White);
+            batch.End();
+            return _layerCount;
+        }
+
+        private void Build(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear, Viewport view)
+        {
+            var device = batch.GraphicsDevice;
+            if (_target is not { } t || t.Width != view.Width || t.Height != view.Height)
+            {
+                _target?.Dispose();
+                _target = new RenderTarget2D(device, view.Width, view.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                    RenderTargetUsage.PreserveContents);
+            }
+            var previous = device.RenderTargetCount > 0 ? _previous : null;
+            if (previous is not null) device.GetRenderTargets(previous);
+            device.SetRenderTarget(_target);
+            list.DrawRange(batch, text, sorted, clip, clear);
+            device.SetRenderTarget(previous is null ? null : (RenderTarget2D)previous[0].RenderTarget);
+        }
+
+        /// <summary>This frame's items, to compare the next frame's with.</summary>
+        public void Remember(DrawList list, ReadOnlySpan<int> sorted)
+        {
+            if (_last.Length < sorted.Length) Array.Resize(ref _last, Math.Max(sorted.Length, _last.Length * 2));
+            for (var k = 0; k < sorted.Length; k++)
+                _last[k] = list._items[sorted[k]];
+            // Items of a longer frame before stay behind: they are never compared (the count says how many count).
+            _lastCount = sorted.Length;
+        }
     }
 
     /// <summary>

@@ -13,8 +13,9 @@ public enum Platform { Linux, Windows, MacOS }
 /// ~/.cache/gloopworks.</item>
 /// </list>
 /// A folder is only ever an absolute path. Without a home folder to put them in (HOME unset or empty and the
-/// account has none, HOME relative or the file system's root, or HOME naming a folder that is not there) there are no folders at all, and
-/// the game says so and stops rather than writing into whatever folder it was started from.
+/// account has none, HOME relative or the file system's root, or HOME naming a folder that is not there) there
+/// are no folders at all, and the game says so and stops rather than writing into whatever folder it was started
+/// from.
 /// </summary>
 internal sealed record UserFolders(string Config, string Cache)
 {
