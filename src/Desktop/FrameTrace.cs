@@ -27,10 +27,11 @@ internal static class FrameTrace
             return;
         if (++_frames == SettleFrames)
         {
-            _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
-            _gen0AtStart = GC.CollectionCount(0);
+            // The processor time first: asking for it allocates, and that is the trace's, not a frame's.
             _processorAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             Wall.Start();
+            _gen0AtStart = GC.CollectionCount(0);
+            _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
             _drawn = 0;
         }
         else if (drawn)
@@ -44,8 +45,8 @@ internal static class FrameTrace
     {
         if (!Tracing || _frames <= SettleFrames)
             return;
-        var turns = _frames - SettleFrames;
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart;
+        var turns = _frames - SettleFrames;
         var seconds = Wall.Elapsed.TotalSeconds;
         var cores = (Process.GetCurrentProcess().TotalProcessorTime - _processorAtStart).TotalSeconds / Math.Max(seconds, 1e-3);
         Log.Info($"frames: {turns} loop turns, {_drawn} drawn in {seconds:0.0} s; {bytes} bytes allocated by the process "

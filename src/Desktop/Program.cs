@@ -119,22 +119,25 @@ public static class Program
 
     /// <summary>
     /// Without a display server SDL falls back to a video driver that draws nowhere and does not even size its
-    /// picture right, so on Linux the game refuses to start instead, with one line that says why. A player who
-    /// asks for a driver through SDL_VIDEODRIVER gets it.
+    /// picture right, so on Linux the game refuses to start instead, with one line that says why: no display named,
+    /// or none that answers where WAYLAND_DISPLAY or DISPLAY point (a stale one, ssh without X forwarding). A player
+    /// who asks for a driver through SDL_VIDEODRIVER gets it.
     /// </summary>
-    /// A DISPLAY that names no X server that answers (a stale one, ssh without X forwarding) is refused the same way.
     internal static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrEmpty(wayland) && NativeDesktop.WaylandDisplayAnswers(wayland))
             return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-            return "no display server to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); start the game from a desktop session";
-        if (!NativeDesktop.X11DisplayAnswers())
-            return $"cannot reach the display server DISPLAY names ({LaunchOptions.Shown(display)}); start the game from a desktop session";
-        return null;
+        if (!string.IsNullOrEmpty(display))
+            return NativeDesktop.X11DisplayAnswers()
+                ? null
+                : $"cannot reach the display server DISPLAY names ({LaunchOptions.Shown(display)}); start the game from a desktop session";
+        return string.IsNullOrEmpty(wayland)
+            ? "no display server to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); start the game from a desktop session"
+            : $"cannot reach the display server WAYLAND_DISPLAY names ({LaunchOptions.Shown(wayland)}); start the game from a desktop session";
     }
 
     /// <summary>

@@ -86,6 +86,7 @@ internal static class DesktopProcess
     public static Result Start(string file, IEnumerable<string> args, TimeSpan timeout) =>
         Start(file, args, new Dictionary<string, string>(), timeout);
 
+    /// <summary>Runs a helper program with these variables added to its environment.</summary>
     public static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
     {
         var info = new ProcessStartInfo(file)

@@ -39,6 +39,8 @@ internal static class MenuScreen
     public static readonly (byte, byte, byte) Cream = (0xFF, 0xF6, 0xE5);
 
     public static readonly (double X, double Y) Play = (0, -0.6);
+    /// <summary>The consent popup's OK button, on a first start.</summary>
+    public static readonly (double X, double Y) Accept = (2.3, -1.3);
     public static readonly (double X, double Y) Advert1 = (4.1, -3.9);
     public static readonly (double X, double Y) Advert2 = (5.9, -3.9);
 

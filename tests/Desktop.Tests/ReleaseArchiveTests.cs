@@ -1,3 +1,5 @@
+using System.Formats.Tar;
+using System.IO.Compression;
 using System.Reflection.PortableExecutable;
 using System.Xml.Linq;
 using Xunit.Abstractions;
@@ -12,7 +14,7 @@ namespace GloopWorks.Desktop.Tests;
 /// being installed (the Linux desktop entry, the Windows program's icon and version, the macOS bundle).
 /// </summary>
 [Collection("window")]
-public sealed class ReleaseArchiveTests(ITestOutputHelper output)
+public sealed class ReleaseArchiveTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-release"))
 {
     private const UnixFileMode Executable = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
 
@@ -29,16 +31,15 @@ public sealed class ReleaseArchiveTests(ITestOutputHelper output)
 
     public static TheoryData<string> Targets => new(ReleaseBuild.Targets);
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Targets))]
     public void EveryArchiveHoldsTheGameBuiltForItsTarget(string target)
     {
-        if (!ReleaseBuild.CanBuild(output))
-            return;
+        ReleaseBuild.RequireTools();
         var (top, program, assemblies, art) = Layout(target);
         var files = ReleaseBuild.Files(target);
         var byName = files.ToDictionary(f => f.Name);
-        output.WriteLine($"{target}: {files.Count} files, {new FileInfo(ReleaseBuild.ArchiveOf(target)).Length / 1048576.0:0.0} MB");
+        Output.WriteLine($"{target}: {files.Count} files, {new FileInfo(ReleaseBuild.ArchiveOf(target)).Length / 1048576.0:0.0} MB");
 
         Assert.All(files, f => Assert.StartsWith(top, f.Name, StringComparison.Ordinal));
         Assert.True(byName.ContainsKey(program), $"no program at {program}");
@@ -77,13 +78,12 @@ public sealed class ReleaseArchiveTests(ITestOutputHelper output)
         });
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("linux-x64")]
     [InlineData("linux-arm64")]
     public void TheLinuxArchiveInstallsItselfInTheApplicationMenu(string target)
     {
-        if (!ReleaseBuild.CanBuild(output))
-            return;
+        ReleaseBuild.RequireTools();
         var byName = ReleaseBuild.Files(target, "gloopworks/gloopworks.desktop.in").ToDictionary(f => f.Name);
         Assert.Equal(Executable, byName["gloopworks/install.sh"].Mode & Executable);
         Assert.StartsWith("<svg", System.Text.Encoding.UTF8.GetString(byName["gloopworks/gloopworks.svg"].Bytes), StringComparison.Ordinal);
@@ -92,11 +92,10 @@ public sealed class ReleaseArchiveTests(ITestOutputHelper output)
         Assert.Contains("Icon=@DIR@/gloopworks.svg", entry, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheWindowsProgramIsAWindowedProgramWithTheGamesIconAndVersion()
     {
-        if (!ReleaseBuild.CanBuild(output))
-            return;
+        ReleaseBuild.RequireTools();
         const string exe = "GloopWorks/GloopWorks.Desktop.exe";
         var files = ReleaseBuild.Files("win-x64", exe);
         var program = files.Single(f => f.Name == exe).Bytes;
@@ -114,13 +113,12 @@ public sealed class ReleaseArchiveTests(ITestOutputHelper output)
         Assert.DoesNotContain(files, f => f.Name.EndsWith("install.sh", StringComparison.Ordinal) || f.Name.EndsWith(".desktop.in", StringComparison.Ordinal));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("osx-arm64")]
     [InlineData("osx-x64")]
     public void TheMacArchiveIsAnApplicationBundle(string target)
     {
-        if (!ReleaseBuild.CanBuild(output))
-            return;
+        ReleaseBuild.RequireTools();
         const string plist = "GloopWorks.app/Contents/Info.plist";
         var files = ReleaseBuild.Files(target, plist);
         var byName = files.ToDictionary(f => f.Name);
@@ -147,5 +145,49 @@ public sealed class ReleaseArchiveTests(ITestOutputHelper output)
 
         // The art is a resource of the bundle, not beside the program.
         Assert.DoesNotContain(files, f => f.Name.StartsWith("GloopWorks.app/Contents/MacOS/assets/", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The Linux archive unpacked as a player would, started without the .NET SDK's help (no DOTNET_ROOT), then
+    /// installed into a scratch application menu; then the same files laid out as the macOS bundle lays them out
+    /// (the program in Contents/MacOS, the art in Contents/Resources), where the game must find its art too.
+    /// </summary>
+    [SkippableFact]
+    public void TheUnpackedLinuxBuildStartsInstallsItselfAndFindsItsArtInABundleLayout()
+    {
+        ReleaseBuild.RequireTools();
+        RequireTools();
+        var unpacked = Dir["unpacked"];
+        Directory.CreateDirectory(unpacked);
+        using (var gz = new GZipStream(File.OpenRead(ReleaseBuild.ArchiveOf("linux-x64")), CompressionMode.Decompress))
+            TarFile.ExtractToDirectory(gz, unpacked, overwriteFiles: false);
+        var folder = Path.Combine(unpacked, "gloopworks");
+        TestFiles.WithConsentAccepted(Dir);
+        var env = new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = Dir["config"], ["XDG_CACHE_HOME"] = Dir["cache"], ["XDG_DATA_HOME"] = Dir["data"], ["ALSOFT_DRIVERS"] = "null",
+        };
+
+        var installed = DesktopProcess.RunScriptOnScreen("1280x720", $"'{folder}/install.sh'", env);
+        Assert.Equal(0, installed.ExitCode);
+        var entry = File.ReadAllText(Path.Combine(Dir["data"], "applications", "gloopworks.desktop"));
+        Assert.Contains($"Exec=\"{folder}/GloopWorks.Desktop\"", entry, StringComparison.Ordinal);
+
+        var bundle = Dir["GloopWorks.app/Contents"];
+        Directory.CreateDirectory(Path.Combine(bundle, "Resources"));
+        foreach (var (program, shot) in new[] { (Path.Combine(folder, "GloopWorks.Desktop"), "unpacked.png"), (Path.Combine(bundle, "MacOS", "GloopWorks.Desktop"), "bundle.png") })
+        {
+            if (shot == "bundle.png")
+            {
+                Directory.Move(Path.Combine(folder, "assets"), Path.Combine(bundle, "Resources", "assets"));
+                Directory.Move(folder, Path.Combine(bundle, "MacOS"));
+            }
+            var run = DesktopProcess.RunScriptOnScreen("1280x720",
+                $"unset DOTNET_ROOT; '{program}' --level 0 --windowed --no-ads --screenshot '{Dir[shot]}' --after 2", env);
+            Output.WriteLine($"[{shot}] exit {run.ExitCode}\n{run.Stderr}");
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains("level: 0 loaded", run.Stderr, StringComparison.Ordinal);
+            Assert.Empty(MenuScreen.PlayButtonProblems(Png.Read(Dir[shot]), ScreenView.In(1280, 720)));
+        }
     }
 }

@@ -1,7 +1,6 @@
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Reflection;
-using Xunit.Abstractions;
 
 namespace GloopWorks.Desktop.Tests;
 
@@ -37,22 +36,21 @@ internal static class ReleaseBuild
         return folder;
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The tools the release command needs besides .NET; on CI a missing one fails the test.</summary>
-    public static bool CanBuild(ITestOutputHelper output)
+    /// <summary>
+    /// Goes on where the release command can run (Linux or macOS, with python3 and tar besides .NET); otherwise the
+    /// test is skipped, saying what is missing, except where CI is set: there it fails.
+    /// </summary>
+    public static void RequireTools()
     {
         if (OperatingSystem.IsWindows())
-        {
-            output.WriteLine("the release command runs on Linux or macOS; not run here");
-            return false;
-        }
+            throw new SkipException("the release command runs on Linux or macOS");
         var missing = new[] { "python3", "tar" }.Where(t => DesktopProcess.FindOnPath(t) is null).ToList();
         if (missing.Count == 0)
-            return true;
+            return;
         var message = $"the release command needs {string.Join(", ", missing)} on PATH";
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Assert.Fail(message);
-        output.WriteLine(message + "; not run here because CI is not set");
-        return false;
+        Skip.If(true, message + "; not run here because CI is not set");
     }
 
     public static string ArchiveOf(string target) =>

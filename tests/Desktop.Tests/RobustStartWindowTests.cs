@@ -98,8 +98,8 @@ public sealed partial class RobustStartWindowTests(ITestOutputHelper output) : W
     {
         { ":999", "", "GloopWorks: cannot reach the display server DISPLAY names (':999')" },
         { "nonsense", "", "GloopWorks: cannot reach the display server DISPLAY names ('nonsense')" },
-        // Wayland named but not there: SDL falls back to a driver that draws nowhere, and the game says so.
-        { "", "no-such-wayland", "GloopWorks: no display to open the window on (only SDL's 'offscreen' driver started)" },
+        // Wayland named but not there: nothing listens on its socket.
+        { "", "no-such-wayland", "GloopWorks: cannot reach the display server WAYLAND_DISPLAY names ('no-such-wayland')" },
     };
 
     [Theory]

@@ -14,7 +14,7 @@ public sealed class StillLayerWindowTests(ITestOutputHelper output) : WindowTest
     private const int Width = 1000, Height = 700;
 
     // The truck waiting at its first stop: the sky, hills, road and truck stand still, so nearly all of the
-    // picture is in the layer.
+    // picture is in the layer; the steering wheel pulses and the tyres turn, in no common phase in two runs.
     private static readonly string[] Args = ["--level", "7", "--no-ads", "--seed", "3"];
 
     private Dictionary<string, string> Env(string name) => new(ScriptedGame.Env(Dir, name)) { ["XDG_CACHE_HOME"] = Dir["cache"] };
@@ -54,8 +54,8 @@ public sealed class StillLayerWindowTests(ITestOutputHelper output) : WindowTest
     }
 
     /// <summary>
-    /// The two pictures are the same but for what moves (the hint and the idle motions are not in the same phase in
-    /// two runs): a stale layer, or one of the old size, would differ over most of the view.
+    /// The two pictures are the same above the road, where nothing moves: a stale layer, or one of the old size or
+    /// from the old atlas, would differ there, or be less sharp.
     /// </summary>
     private void Same(string freshPath, string otherPath, (int Width, int Height) size)
     {
@@ -64,12 +64,13 @@ public sealed class StillLayerWindowTests(ITestOutputHelper output) : WindowTest
         Assert.Equal(size, (a.Width, a.Height));
         Assert.Equal(size, (b.Width, b.Height));
         var view = ScreenView.In(size.Width, size.Height);
-        var whole = (view.X, view.Y, view.Width, view.Height);
-        var changed = Changed(a, b, whole);
-        var (sa, sb) = (Sharpness(a, whole), Sharpness(b, whole));
-        Output.WriteLine($"changed {changed:P2} of the view; sharpness {sa:F2} / {sb:F2}");
-        Assert.True(changed < 0.02, $"the pictures should be the same but for what moves ({changed:P2} differs)");
-        Assert.True(sb > sa * 0.97, "the picture should be as sharp as the fresh start's");
+        // The house, the loading dock, the hills and trees, the cab and the sky: the view's top half but its right end.
+        var still = Box(view, -2.5, 2.5, 12, 5);
+        var changed = Changed(a, b, still);
+        var (sa, sb) = (Sharpness(a, still), Sharpness(b, still));
+        Output.WriteLine($"changed {changed:P2} of the still part; sharpness {sa:F2} / {sb:F2}; whole view changed {Changed(a, b, (view.X, view.Y, view.Width, view.Height)):P2}");
+        Assert.True(changed < 0.002, $"the still part of the pictures should be the same ({changed:P2} differs)");
+        Assert.True(sb > sa * 0.98 && sb < sa * 1.02, "the picture should be as sharp as the fresh start's");
     }
 
     private DesktopProcess.Result Run(string name, string screen, string[] args, string steps)

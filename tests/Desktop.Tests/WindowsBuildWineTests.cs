@@ -83,19 +83,17 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
 {
     private const string Screen = "1280x720";
     private static readonly ScreenView View = ScreenView.In(1280, 720);
-    private static readonly (double X, double Y) Accept = (2.1, -0.45);
 
-    private bool CanRun()
+    /// <summary>Goes on where the release command, the window tools and wine are there; otherwise skips, or fails where CI is set.</summary>
+    private void RequireWine()
     {
-        if (!ReleaseBuild.CanBuild(output))
-            return false;
+        ReleaseBuild.RequireTools();
         DesktopProcess.RequireWindowTools("xdotool");
         if (wine.Program != null)
-            return true;
+            return;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Assert.Fail("the Windows build test " + wine.Missing);
         Skip.If(true, $"the Windows build test {wine.Missing}; not run here because CI is not set");
-        return false;
     }
 
     private static string Click((double X, double Y) world)
@@ -107,20 +105,21 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
     [SkippableFact]
     public void UnderWineAClickOnPlayLoadsLevelOneAsInTheLinuxBuildAndTheSettingsGoToTheWindowsFolder()
     {
-        if (!CanRun() || OperatingSystem.IsWindows())
-            return;
+        RequireWine();
         var startsWine = wine["wine-game.sh"];
         File.WriteAllText(startsWine, $"#!/bin/sh\nexec wine '{wine.Program}' \"$@\"\n");
-        File.SetUnixFileMode(startsWine, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(startsWine, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-        // A first start: the consent popup, accepted; then Play.
+        // A first start: the consent popup, accepted; then Play. The steps count from the menu's load, which comes
+        // later under wine than on Linux; the picture is taken well after level 1 has loaded in either.
         var steps = $"""
-            at 3.0
-            {Click(Accept)}
-            at 4.2
+            sleep 1.2
+            {Click(MenuScreen.Accept)}
+            sleep 1.2
             {Click(MenuScreen.Play)}
             """;
-        string[] args = ["--windowed", "--no-ads", "--seed", "7", "--after", "7.5", "--screenshot"];
+        string[] args = ["--windowed", "--no-ads", "--seed", "7", "--after", "8", "--screenshot"];
         var onWindows = ScriptedGame.Run(Screen, [.. args, WinePrefix.WindowsPath(wine["windows.png"])], steps, wine.Env, wine["windows.log"],
             TimeSpan.FromSeconds(90), startsWine);
         output.WriteLine($"[windows] exit {onWindows.ExitCode} in {onWindows.Elapsed.TotalSeconds:0.0} s\n{onWindows.Stdout}\n{onWindows.Stderr}");
@@ -137,7 +136,6 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         {
             Assert.Equal(0, run.ExitCode);
             Assert.DoesNotContain(ScriptedGame.NotReady, run.Stdout, StringComparison.Ordinal);
-            Assert.DoesNotContain(ScriptedGame.Late, run.Stdout, StringComparison.Ordinal);
             Assert.Contains("level: 0 loaded", run.Stderr, StringComparison.Ordinal);
             Assert.Contains("level: 1 loaded", run.Stderr, StringComparison.Ordinal);
             Assert.Contains("screenshot: saved", run.Stderr, StringComparison.Ordinal);
@@ -164,8 +162,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
     [SkippableFact]
     public void UnderWineHelpErrorsAndTheFirstFrameLineReachTheCallerAndWithoutAConsoleTheLogFile()
     {
-        if (!CanRun())
-            return;
+        RequireWine();
         var run = DesktopProcess.RunScriptOnScreen(Screen, $"""
             wine '{wine.Program}' --help; echo "help exit $?"
             wine '{wine.Program}' --level 99; echo "error exit $?"

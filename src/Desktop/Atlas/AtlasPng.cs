@@ -122,7 +122,7 @@ public static class AtlasPng
         {
             for (var y = 0; y < height; y++)
             {
-                z.ReadExactly(current);          // throws EndOfStreamException when the picture is cut short
+                Inflate(z, current);
                 var line = current.AsSpan(1);
                 Unfilter(current[0], line, previous.AsSpan(1), channels);
                 var target = rgba.AsSpan((y - first) * width * 4, width * 4);
@@ -143,7 +143,7 @@ public static class AtlasPng
                 (previous, current) = (current, previous);
                 if (y + 1 - first == rows || y + 1 == height)
                 {
-                    if (y + 1 == height && z.ReadByte() != -1)
+                    if (y + 1 == height && Inflate(z, current.AsSpan(0, 1)) != 0)
                         throw new InvalidDataException("PNG has more pixel data than its size");
                     strip(first, y + 1 - first, rgba);
                     first = y + 1;
@@ -151,6 +151,31 @@ public static class AtlasPng
             }
         }
         return (width, height);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> from the inflater, or reads what is left when it is one byte (the check that the
+    /// picture ends where its size says; the zlib checksum is tested then). Returns the bytes read. zlib's own words
+    /// for a damaged stream ("unsupported compression method") say nothing to whoever reads the log, so a damaged or
+    /// cut-short picture is named as such.
+    /// </summary>
+    private static int Inflate(ZLibStream z, Span<byte> into)
+    {
+        try
+        {
+            if (into.Length == 1)
+                return z.Read(into);
+            z.ReadExactly(into);
+            return into.Length;
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException("PNG pixel data ends early");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("PNG pixel data is damaged (its compressed stream or checksum is wrong)", e);
+        }
     }
 
     /// <summary>Width and height from the first 33 bytes of a PNG (signature and header chunk).</summary>

@@ -99,6 +99,29 @@ internal static unsafe partial class NativeDesktop
         }
     }
 
+    /// <summary>
+    /// Whether a Wayland compositor listens where WAYLAND_DISPLAY points: its socket, by name in XDG_RUNTIME_DIR or
+    /// as a full path. Connecting is all it takes; nothing is sent.
+    /// </summary>
+    public static bool WaylandDisplayAnswers(string display)
+    {
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        var path = Path.IsPathRooted(display) ? display : string.IsNullOrEmpty(runtime) ? null : Path.Combine(runtime, display);
+        if (path is null)
+            return false;
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix,
+                System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>SDL's stand-in video drivers: they open no window anyone sees.</summary>
     public static bool IsHeadlessVideoDriver(string? driver) => driver is "offscreen" or "dummy" or "evdev";
 

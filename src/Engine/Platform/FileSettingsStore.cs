@@ -31,8 +31,11 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
     private readonly string _path;
     private readonly ILog _log;
-    private readonly object _gate = new();
+    // Two locks: the values the game reads (every frame, from the game's thread and the sound's), and the queue
+    // the worker takes from, so that a read never waits for the worker.
+    private readonly object _valuesGate = new();
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
     private readonly List<Change> _pending = [];
     private readonly Thread? _worker;
     private bool _writing;
@@ -61,7 +64,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
     public int GetInt(string key, int fallback = 0)
     {
-        lock (_gate)
+        lock (_valuesGate)
             return _values.TryGetValue(key, out var v) ? v : fallback;
     }
 
@@ -71,9 +74,10 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public void SetInt(string key, int value, string? logWhenSaved)
     {
         if (!IsValidKey(key)) throw new ArgumentException($"setting key \"{key}\" must be letters, digits, '_' or '.'", nameof(key));
+        lock (_valuesGate)
+            _values[key] = value;
         lock (_gate)
         {
-            _values[key] = value;
             _pending.Add(new Change(key, value, logWhenSaved));
             if (_worker is not null)
             {

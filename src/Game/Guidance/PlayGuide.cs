@@ -23,7 +23,10 @@ namespace GloopWorks.Game.Guidance;
 /// </remarks>
 public sealed class PlayGuide : Script
 {
-    /// <summary>The level's buttons, in the order the hand offers them; they wear the locked look.</summary>
+    /// <summary>
+    /// The level's buttons, in the order the hand offers them (the first unlocked one in view); they wear the
+    /// locked look. Next comes first: once it is in view it is the way on, whatever else is still unlocked.
+    /// </summary>
     public SceneObject[] buttons = Array.Empty<SceneObject>();
     /// <summary>What can be dragged, in the order the hand offers it, while it carries its drag component.</summary>
     public SceneObject[] items = Array.Empty<SceneObject>();
@@ -323,7 +326,8 @@ public sealed class PlayGuide : Script
         if (ring == null || wheel == null) return;
         var button = wheel.Removed ? null : wheel.GetComponent<PressButton>();
         bool held = button is { IsBusy: true } && pointerHeld;
-        bool waits = button is { Enabled: true } && !held;
+        // Once the way on (Next, the end buttons) is in view, the wheel stops calling.
+        bool waits = button is { Enabled: true } && !held && !ButtonInView();
         _ringT = held ? _ringT + DeltaTime : waits ? _ringT + DeltaTime : 0f;
         var sprite = ring.GetComponent<SpriteRenderer>();
         if (sprite != null)
@@ -379,6 +383,13 @@ public sealed class PlayGuide : Script
         return false;
     }
 
+    private bool ButtonInView()
+    {
+        foreach (var b in buttons)
+            if (b is { Removed: false, ActiveInHierarchy: true } && IsEnabled(b) && InView(Middle(b, out float reach), reach * 0.5f)) return true;
+        return false;
+    }
+
     /// <summary>The action the level waits for: the first unlocked button in view, a drag, or the wheel.</summary>
     private bool NextAction(out Hint kind, out Vector3 from, out Vector3 to, out float reach)
     {
@@ -419,7 +430,7 @@ public sealed class PlayGuide : Script
     {
         if (item.GetComponent<Drag>() is { Enabled: true } drag) return !(drag.arrow != null && scene1.isItemWorking);
         if (item.GetComponent<Drag2>() is { Enabled: true }) return !sence2.isItemWorking;
-        return item.GetComponent<Drag8>() is { Enabled: true };
+        return item.GetComponent<Drag8>() is { Enabled: true } || item.GetComponent<DragForMiniGame>() is { Enabled: true };
     }
 
     /// <summary>The middle of what takes the tap (its collider, else its sprite) and half its smaller side.</summary>

@@ -78,7 +78,7 @@ public static class BowlCupLevel
         k.Confetti();
 
         // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
-        k.Guide(k.Named("btn1", "btn2", "btn3", GuidedSteps.NextButton), arrows: new[] { arrow });
+        k.Guide(k.Named(GuidedSteps.NextButton, "btn1", "btn2", "btn3"), arrows: new[] { arrow });
 
         level.Arrow = arrow;
     }

@@ -72,9 +72,10 @@ public static class BowlFillingLevel
         k.Confetti(x: 4.8f);
 
         // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
+        // Next first: once it has slid into view, it is the way on.
         var guideButtons = new SceneObject[steps.Length + 1];
-        steps.CopyTo(guideButtons, 0);
-        guideButtons[^1] = w.Find(GuidedSteps.NextButton);
+        guideButtons[0] = w.Find(GuidedSteps.NextButton);
+        steps.CopyTo(guideButtons, 1);
         k.Guide(guideButtons, arrows: new[] { arrow });
 
         level.btns = steps;

@@ -99,7 +99,7 @@ public static class ColourStationLevel
         k.Confetti();
 
         // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
-        var guide = k.Guide(k.Named("step1", "step2", "step3", "step4", "step5", "step6", GuidedSteps.NextButton),
+        var guide = k.Guide(k.Named(GuidedSteps.NextButton, "step1", "step2", "step3", "step4", "step5", "step6"),
             k.Named("Color1", "Color2", "Color3"), new[] { arrow, dropHint });
         guide.dropAt = new Vector2(-3.26f, 0.4f);
         guide.dropHint = dropHint;

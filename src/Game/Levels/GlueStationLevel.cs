@@ -86,7 +86,7 @@ public static class GlueStationLevel
         k.Confetti();
 
         // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
-        var guide = k.Guide(k.Named("btnPipe1", "btnMachine", "btnPipe2", GuidedSteps.NextButton),
+        var guide = k.Guide(k.Named(GuidedSteps.NextButton, "btnPipe1", "btnMachine", "btnPipe2"),
             k.Named("Glue", "washingPowder", "foam", "clean"), new[] { arrow, dropHint });
         guide.dropAt = new Vector2(0.75f, -0.2f);
         guide.dropHint = dropHint;

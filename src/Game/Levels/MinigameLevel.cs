@@ -87,8 +87,11 @@ public static class MinigameLevel
         k.Button("btnReplay", "ui", "btn_replay", ReplayAt.X, ReplayAt.Y, level.Object, nameof(minigame.btnReplay), order: HudOrder);
         k.NextButton(level.Object, NextStart.X, NextStart.Y);
         k.Confetti();
-        // The guide shows the way on once the game is over; during the game the child is busy with the cart.
-        k.Guide(k.Named(GuidedSteps.NextButton));
+        // The guide: a child who leaves the cart alone is shown it sliding along its rail; once the game is
+        // over, the way on.
+        var guide = k.Guide(k.Named(GuidedSteps.NextButton), new[] { cart });
+        guide.dropOn = cart;
+        guide.dropAt = new Vector2(-3f, 0f);
 
         Zone(mouth, burst, pop.Object, score);
         Zone(slide, null, null, score);

@@ -72,7 +72,7 @@ public static class PackingLevel
         // ---- the guide: the lid looks locked until the fourth carton, a carton that waits its turn answers
         // "not yet", the tape dispenser is only a prop, and an idle hand shows the drag or the tap ---------------
         var cartons = k.Named("pack1", "pack2", "pack3", "pack4");
-        var guide = k.Guide(k.Named("lid", GuidedSteps.NextButton), cartons, new[] { arrow });
+        var guide = k.Guide(k.Named(GuidedSteps.NextButton, "lid"), cartons, new[] { arrow });
         guide.waiting = cartons;
         guide.scenery = k.Named("btnpack");
         guide.dropAt = new Vector2(BoxX, -0.9f);
