@@ -292,23 +292,25 @@ public static class SoundBank
     private static Take NotYet()
     {
         double[] b = Wave.Make(0.3);
-        double phase = 0;
+        double high = 0, low = 0;
         for (int i = 0; i < b.Length; i++)
         {
             double t = Seconds(i);
-            bool second = t >= 0.14;
-            double local = second ? t - 0.14 : t;
-            double f = second ? 392 : 494;
-            phase += Det.TwoPi * f / SampleRate;
-            double env = Det.Exp(-local / 0.05) * (1 - Det.Exp(-local / 0.004));
-            // The first note fades out just before the second begins, so the step makes no click.
-            if (!second) env *= Math.Min(1.0, (0.14 - t) / 0.01);
-            b[i] = (Det.Sin(phase) + 0.2 * Det.Sin(2 * phase)) * env;
+            high += Det.TwoPi * 494 / SampleRate;
+            low += Det.TwoPi * 392 / SampleRate;
+            // Each note swells in over 20 ms and dies away; the first fades out as the second swells in.
+            double first = Swell(t, 0.02) * Det.Exp(-t / 0.06) * (1 - Swell(t - 0.12, 0.03));
+            double second = Swell(t - 0.13, 0.02) * Det.Exp(-Math.Max(0, t - 0.13) / 0.06);
+            b[i] = first * (Det.Sin(high) + 0.2 * Det.Sin(2 * high)) + second * (Det.Sin(low) + 0.2 * Det.Sin(2 * low));
         }
 
         Wave.FadeEdges(b, 0.002, 0.03);
         return new(b, 0.3);
     }
+
+    /// <summary>0 before t = 0, rising along half a cosine to 1 at t = <paramref name="length"/>, then 1.</summary>
+    private static double Swell(double t, double length) =>
+        t <= 0 ? 0 : t >= length ? 1 : 0.5 - 0.5 * Det.Cos(Math.PI * t / length);
 
     /// <summary>A miss: a soft, low bump, like a jelly landing on the floor.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
