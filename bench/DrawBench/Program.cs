@@ -234,8 +234,9 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Each level's frame, standing still, drawn by the renderer as the game draws it and with every saving turned
-    /// off (every sprite whole, blended, filtered, over a clear); prints how many pixels differ and by how much.
+    /// Each level's frame drawn by the renderer as the game draws it and with every saving turned off (every sprite
+    /// whole, blended, filtered, over a clear), at its start and a second later, once the still layer has been made
+    /// around what moves; prints how many pixels differ and by how much.
     /// </summary>
     private void CheckPictures()
     {
@@ -248,23 +249,29 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
         {
             var v = _box.Viewport;
             s.Prepare(new System.Numerics.Vector2(v.Width, v.Height), _options.Seconds);
-            var first = new XColor[a.Length];
-            // The first frame, drawn as it comes; the frame once the still layer has been made, and copied in.
-            foreach (var (economical, into, frames) in new[] { (true, first, 1), (true, a, 2 + 31), (false, b, 1) })
+            // The first frame, drawn as it comes; then, the level playing on for a second, its frame once the still
+            // layer has been made around what moves. Each against the same frame drawn without the savings.
+            Draw(true, a);
+            Draw(false, b);
+            Compare(a, b, s.Name + ", 1st");
+            for (var f = 0; f < 60; f++)
             {
-                for (var f = 0; f < frames; f++)
-                {
-                    GraphicsDevice.SetRenderTarget(target);
-                    GraphicsDevice.Clear(XColor.Black);
-                    _renderer.Economical = _list.Economical = economical;
-                    _renderer.Compose(s.Game.World, _list, _box);
-                    _list.Flush(_batch, _text, v, ViewColor);
-                    GraphicsDevice.SetRenderTarget(null);
-                }
-                target.GetData(into);
+                s.Step();
+                Draw(true, f == 59 ? a : null);
             }
-            Compare(first, b, s.Name + ", 1st");
+            Draw(false, b);
             Compare(a, b, s.Name);
+
+            void Draw(bool economical, XColor[]? into)
+            {
+                GraphicsDevice.SetRenderTarget(target);
+                GraphicsDevice.Clear(XColor.Black);
+                _renderer.Economical = _list.Economical = economical;
+                _renderer.Compose(s.Game.World, _list, _box);
+                _list.Flush(_batch, _text, v, ViewColor);
+                GraphicsDevice.SetRenderTarget(null);
+                if (into is not null) target.GetData(into);
+            }
         }
         _renderer.Economical = _list.Economical = true;
 

@@ -6,9 +6,10 @@ namespace GloopWorks.Desktop.Tests;
 /// <summary>
 /// The savings in drawing (sprites trimmed to their visible pixels, an opaque background drawn unblended over
 /// nothing, nearest texels where texels fall on pixels, the still layer copied in) leave the picture as it was:
-/// every level's frame, standing still, is drawn by the real renderer in a real window both with them and without
+/// every level's frame is drawn by the real renderer in a real window both with them and without
 /// (every sprite whole, blended and filtered over a clear), at the window's size and at full screen, and compared
-/// pixel for pixel. The first frame is compared, and the frame after the still layer was made and copied in.
+/// pixel for pixel: its first frame, and a second later, the level playing on, once the still layer was made around
+/// what moves and copied in.
 /// </summary>
 [Collection("window")]
 public sealed class DrawingPictureTests(ITestOutputHelper output) : WindowTest(output, new TempDir("gw-picture"))

@@ -359,7 +359,15 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         Assert.Contains("hanging.sh: trouble-from-the-opener", run.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("from-the-opener", run.Stdout, StringComparison.Ordinal);
         var pid = int.Parse(File.ReadAllText(Dir["opened.txt"] + ".pid").Trim(), CultureInfo.InvariantCulture);
-        Assert.False(Directory.Exists($"/proc/{pid}"), $"the opener {pid} still runs after the game ended");
+        // Killed, it may linger a moment as a zombie until its new parent reaps it: that is not running.
+        bool Running()
+        {
+            try { return File.ReadAllText($"/proc/{pid}/stat").Split(") ")[^1][0] != 'Z'; }
+            catch (IOException) { return false; }
+        }
+        for (int i = 0; i < 30 && Running(); i++) Thread.Sleep(100);
+        Assert.False(Running(), $"the opener {pid} still runs after the game ended");
+        Assert.Contains("device: ended the opener", run.Stderr, StringComparison.Ordinal);
     }
 
     /// <summary>

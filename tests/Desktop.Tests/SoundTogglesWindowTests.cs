@@ -65,6 +65,32 @@ public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : WindowTe
         Assert.True(mark > 0.01, "the music toggle does not show it is off");
     }
 
+    [SkippableFact]
+    public void InALevelTheMKeyShowsTheMusicCrossedOutForAMoment()
+    {
+        RequireTools("xdotool");
+        TestFiles.WithConsentAccepted(Dir);
+        var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Dir["cache"], ["XDG_CONFIG_HOME"] = Dir["config"], ["ALSOFT_DRIVERS"] = "null" };
+        var pressed = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["m.png"], "--after", "3.4"],
+            "sleep 2.4\nkey m", env, Dir["m.log"]);
+        var later = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["later.png"], "--after", "3.4"],
+            "sleep 1", env, Dir["later.log"]);
+        Output.WriteLine(pressed.Stderr + later.Stderr);
+        Assert.Equal((0, 0), (pressed.ExitCode, later.ExitCode));
+        Assert.Contains("sound: music off", pressed.Stderr, StringComparison.Ordinal);
+        // Where the menu's speaker stands: the note with its vermillion cross just after M, nothing of it later.
+        var (x, y) = View.Pixel(SoundControls.EffectsAt.X, SoundControls.EffectsAt.Y);
+        int r = (int)(SoundControls.Size / 2 * View.PixelsPerUnit);
+        static bool Vermillion((byte R, byte G, byte B) c) => c.R > 180 && c.G < 120 && c.B < 80;
+        static bool GreyBlue((byte R, byte G, byte B) c) => Math.Abs(c.R - c.G) < 30 && c.B > c.R + 10 && c.B < 230;
+        var at = (x - r, y - r, 2 * r, 2 * r);
+        double cross = MenuScreen.Share(Png.Read(Dir["m.png"]), at, Vermillion), crossLater = MenuScreen.Share(Png.Read(Dir["later.png"]), at, Vermillion);
+        double button = MenuScreen.Share(Png.Read(Dir["m.png"]), at, GreyBlue);
+        Output.WriteLine($"vermillion {cross:P1} just after M, {crossLater:P1} on a later start; grey-blue {button:P1}");
+        Assert.True(cross > 0.01 && button > 0.2, "M shows no crossed-out note");
+        Assert.True(crossLater < 0.005, "the note shows without a key pressed");
+    }
+
     private static (float[] Samples, int Rate) Mono(string path)
     {
         var info = WaveFile.Read(path);

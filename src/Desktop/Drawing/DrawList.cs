@@ -155,14 +155,15 @@ public sealed class DrawList
     /// Draws everything, clipped to <paramref name="clip"/> (window pixels), and empties the list. With a
     /// <paramref name="clear"/> colour, the view is cleared to it first, unless an opaque sprite covers the whole
     /// clip: then that sprite is drawn without blending, and neither the clear nor anything under it is drawn, since
-    /// all of it would be painted over. The items at the bottom of the picture that have stood still a while are
-    /// kept drawn in a layer of their own (see <see cref="StillLayer"/>) and copied in whole.
+    /// all of it would be painted over. The items that have stood still a while, with nothing moving under them,
+    /// are kept drawn in a layer of their own (see <see cref="StillLayer"/>) and copied in whole.
     /// </summary>
     public void Flush(SpriteBatch batch, TextDrawer? text, Rectangle clip, Color? clear = null)
     {
         var sorted = SortedIndices();
-        var layered = Economical ? _layer.Update(this, batch, text, sorted, clip, clear) : 0;
-        DrawRange(batch, text, sorted[layered..], clip, layered == 0 ? clear : null);
+        var layered = false;
+        var rest = Economical ? _layer.Update(this, batch, text, sorted, clip, clear, out layered) : sorted;
+        DrawRange(batch, text, rest, clip, layered ? null : clear);
         _layer.Remember(this, sorted);
         Clear();
     }
@@ -212,13 +213,14 @@ public sealed class DrawList
         && a.Position == b.Position && a.Size == b.Size && a.Outline == b.Outline && a.Align == b.Align;
 
     /// <summary>
-    /// The bottom of the picture, kept drawn in a render target the size of the window while it stands still: the
-    /// longest run of items from the first in drawing order that have been exactly the same for
-    /// <see cref="StillFrames"/> frames. Each frame the layer is copied in (opaque, texel for pixel: the cheapest
-    /// way to fill the view) and only the items above it are drawn. It is drawn again when any of its items
-    /// changes (that frame draws everything as usual), when more items have come to stand still under the moving
-    /// ones, and when the target's size changes (a resize, the full-screen switch). The same drawing calls make
-    /// it, so the picture is the same to the bit.
+    /// What of the picture stands still, kept drawn in a render target the size of the window: every item that has
+    /// been exactly the same for <see cref="StillFrames"/> frames and that nothing moving lies under (an item
+    /// earlier in drawing order that is not in the layer never overlaps one that is, so drawing the layer first
+    /// and the rest over it in their order paints what drawing all in order paints). Each frame the layer is copied
+    /// in (opaque, texel for pixel: the cheapest way to fill the view) and only the other items are drawn. It is
+    /// drawn again when one of its items changes or something moves under one of them (that frame draws everything
+    /// as usual), when more items have come to stand still, and when the target's size changes (a resize, the
+    /// full-screen switch). The same drawing calls make it, so the picture is the same to the bit.
     /// </summary>
     private sealed class StillLayer
     {
@@ -229,51 +231,121 @@ public sealed class DrawList
         private int _lastCount;
         private int[] _still = new int[256];
         private Item[] _layerItems = new Item[256];
-        private int _layerCount;
+        private bool[] _inLayer = new bool[256];
+        private bool[] _candidate = new bool[256];
+        private (float L, float T, float R, float B)[] _boxes = new (float, float, float, float)[256];
+        private int[] _rest = new int[256];
+        private int _layerSize;     // how many items the frame had when the layer was drawn (0: no layer)
+        private int _layerItemCount;
         private RenderTarget2D? _target;
         private readonly RenderTargetBinding[] _previous = new RenderTargetBinding[1];
 
-        /// <summary>Puts the layer on the target and says how many of the sorted items it holds (0: none).</summary>
-        public int Update(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear)
+        /// <summary>
+        /// Puts the layer on the target, when there is one, and gives the sorted items still to draw over it (all of
+        /// them when there is none; <paramref name="layered"/> says which).
+        /// </summary>
+        public ReadOnlySpan<int> Update(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip,
+            Color? clear, out bool layered)
         {
+            layered = false;
             var device = batch.GraphicsDevice;
             var items = list._items;
-            if (_still.Length < sorted.Length) Array.Resize(ref _still, Math.Max(sorted.Length, _still.Length * 2));
-            // How long each item, and everything under it, has stood still.
-            var still = 0;
-            for (var k = 0; k < sorted.Length; k++)
+            var n = sorted.Length;
+            Grow(n);
+            var candidates = 0;
+            for (var k = 0; k < n; k++)
             {
-                var same = k < _lastCount && (k == 0 || _still[k - 1] > 0) && Same(items[sorted[k]], _last[k]);
-                _still[k] = same ? _still[k] + 1 : 0;
-                if (_still[k] >= StillFrames && still == k) still = k + 1;
+                ref readonly var item = ref items[sorted[k]];
+                _still[k] = k < _lastCount && Same(item, _last[k]) ? _still[k] + 1 : 0;
+                _boxes[k] = Bounds(item, clip);
             }
+            // Which items could be in a layer now: still long enough, and over nothing that could not.
+            for (var k = 0; k < n; k++)
+            {
+                _candidate[k] = _still[k] >= StillFrames && !UnderSomethingOutside(k, _candidate);
+                if (_candidate[k]) candidates++;
+            }
+
             var view = device.Viewport;
-            var fits = _target is { } t && t.Width == view.Width && t.Height == view.Height;
-            var holds = fits && _layerCount > 0 && _layerCount <= sorted.Length;
-            for (var k = 0; holds && k < _layerCount; k++)
-                holds = Same(items[sorted[k]], _layerItems[k]);
-            if (!holds)
-                _layerCount = 0;
-            if (still > _layerCount && clear is not null)
+            var holds = _layerSize == n && _target is { } t && t.Width == view.Width && t.Height == view.Height;
+            for (var k = 0; holds && k < n; k++)
             {
-                Build(list, batch, text, sorted[..still], clip, clear, view);
-                for (var k = 0; k < still; k++)
-                {
-                    if (_layerItems.Length <= k) Array.Resize(ref _layerItems, _layerItems.Length * 2);
-                    _layerItems[k] = items[sorted[k]];
-                }
-                _layerCount = still;
+                if (_inLayer[k])
+                    holds = Same(items[sorted[k]], _layerItems[k]) && !UnderSomethingOutside(k, _inLayer);
             }
-            if (_layerCount == 0)
-                return 0;
+            if (!holds)
+                _layerSize = _layerItemCount = 0;
+            if (candidates > _layerItemCount && clear is not null)
+            {
+                var count = 0;
+                for (var k = 0; k < n; k++)
+                {
+                    _inLayer[k] = _candidate[k];
+                    _layerItems[k] = items[sorted[k]];
+                    if (_candidate[k]) _rest[count++] = sorted[k];
+                }
+                Build(list, batch, text, _rest.AsSpan(0, count), clip, clear, view);
+                _layerSize = n;
+                _layerItemCount = count;
+            }
+            if (_layerItemCount == 0)
+                return sorted;
+
             device.ScissorRectangle = clip;
             batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);
             batch.Draw(_target!, new XnaVector2(clip.X, clip.Y), clip, Color.White);
             batch.End();
-            return _layerCount;
+            layered = true;
+            var rest = 0;
+            for (var k = 0; k < n; k++)
+            {
+                if (!_inLayer[k]) _rest[rest++] = sorted[k];
+            }
+            return _rest.AsSpan(0, rest);
         }
 
-        private void Build(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear, Viewport view)
+        /// <summary>Whether an item earlier in drawing order than item <paramref name="k"/> and not in the set overlaps it.</summary>
+        private bool UnderSomethingOutside(int k, bool[] set)
+        {
+            var b = _boxes[k];
+            for (var j = 0; j < k; j++)
+            {
+                if (set[j]) continue;
+                var o = _boxes[j];
+                if (o.L < b.R && b.L < o.R && o.T < b.B && b.T < o.B)
+                    return true;
+            }
+            return false;
+        }
+
+        /// <summary>
+        /// The window pixels an item may touch: a sprite's turned rectangle's bounds, a pixel more for filtering; a
+        /// text, whose size is not known here, the whole clip.
+        /// </summary>
+        private static (float L, float T, float R, float B) Bounds(in Item item, Rectangle clip)
+        {
+            if (item.Kind != Kind.Sprite)
+                return (clip.Left, clip.Top, clip.Right, clip.Bottom);
+            var m = item.Transform;
+            float w = item.Source.Width, h = item.Source.Height;
+            float ax = m.M11 * w, ay = m.M12 * w, bx = m.M21 * h, by = m.M22 * h;
+            return (m.M31 + MathF.Min(0f, ax) + MathF.Min(0f, bx) - 1f, m.M32 + MathF.Min(0f, ay) + MathF.Min(0f, by) - 1f,
+                m.M31 + MathF.Max(0f, ax) + MathF.Max(0f, bx) + 1f, m.M32 + MathF.Max(0f, ay) + MathF.Max(0f, by) + 1f);
+        }
+
+        private void Grow(int n)
+        {
+            if (_still.Length >= n) return;
+            var size = Math.Max(n, _still.Length * 2);
+            Array.Resize(ref _still, size);
+            Array.Resize(ref _layerItems, size);
+            Array.Resize(ref _inLayer, size);
+            Array.Resize(ref _candidate, size);
+            Array.Resize(ref _boxes, size);
+            Array.Resize(ref _rest, size);
+        }
+
+        private void Build(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> layer, Rectangle clip, Color? clear, Viewport view)
         {
             var device = batch.GraphicsDevice;
             if (_target is not { } t || t.Width != view.Width || t.Height != view.Height)
@@ -285,7 +357,7 @@ public sealed class DrawList
             var previous = device.RenderTargetCount > 0 ? _previous : null;
             if (previous is not null) device.GetRenderTargets(previous);
             device.SetRenderTarget(_target);
-            list.DrawRange(batch, text, sorted, clip, clear);
+            list.DrawRange(batch, text, layer, clip, clear);
             device.SetRenderTarget(previous is null ? null : (RenderTarget2D)previous[0].RenderTarget);
         }
 

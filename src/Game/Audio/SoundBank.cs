@@ -77,7 +77,8 @@ public static class SoundBank
     {
         var take = MakeAtLevel(clip);
         if (IsMusic(clip)) return take;
-        Wave.Saturate(take.Samples, EffectsDrive);
+        // "Not yet" stays round and soft: it answers a tap that cannot act now, and must not sound like a mistake.
+        Wave.Saturate(take.Samples, clip == "notyet" ? 0 : EffectsDrive);
         // The soft clip lifts the quiet samples at the edges too: a one-shot fades in and out again, briefly.
         if (!Loops(clip)) Wave.FadeEdges(take.Samples, 0.002, 0.004);
         return take with { Peak = take.Peak * GainOf(clip) };
