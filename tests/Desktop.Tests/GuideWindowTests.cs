@@ -72,21 +72,31 @@ public sealed class GuideWindowTests(ITestOutputHelper output) : WindowTest(outp
     {
         RequireTools("xdotool");
         var view = View;
-        string[] args = ["--level", "1", "--windowed", "--seed", "3", "--after", "9.5"];
-        var quiet = Run("quiet", [.. args, "--screenshot", Dir["quiet.png"]], "at 1");
-        // A click on the empty wall, which acts on nothing, 4.5 s before the picture.
+        string[] args = ["--level", "1", "--windowed", "--seed", "3"];
+        // A click on the empty wall, which acts on nothing, 4.5 s before the picture: no hand yet.
         var (wx, wy) = view.Pixel(-3.2, 3.6);
-        var clicked = Run("clicked", [.. args, "--screenshot", Dir["clicked.png"]], $"at 5\nclick {wx} {wy}");
-        Assert.Equal(0, quiet.ExitCode);
+        var clicked = Run("clicked", [.. args, "--after", "9.5", "--screenshot", Dir["clicked.png"]], $"at 5\nclick {wx} {wy}");
         Assert.Equal(0, clicked.ExitCode);
 
         // The hand's outline, dark slate, in the stretch from the ingredients' table to the funnel.
         var (left, top) = view.Pixel(-7.6, 0.6);
         var (right, bottom) = view.Pixel(1.6, -4.0);
         var area = (left, top, right - left, bottom - top);
-        int withHand = Outline(Png.Read(Dir["quiet.png"]), area), without = Outline(Png.Read(Dir["clicked.png"]), area);
-        Output.WriteLine($"hand-outline pixels: {withHand} left alone, {without} after a click");
-        Assert.True(withHand - without > 200, $"no idle hand: {withHand} outline pixels left alone, {without} after a click");
+        int without = Outline(Png.Read(Dir["clicked.png"]), area);
+        // Left alone, three pictures a little apart: the hand glides and fades at the end of each stroke, so
+        // at least one of them catches it whole.
+        int most = 0;
+        foreach (var at in new[] { "8.9", "9.4", "9.9" })
+        {
+            var shot = Dir["quiet" + at + ".png"];
+            var quiet = Run("quiet" + at, [.. args, "--after", at, "--screenshot", shot], "at 1");
+            Assert.Equal(0, quiet.ExitCode);
+            int n = Outline(Png.Read(shot), area);
+            Output.WriteLine($"hand-outline pixels at {at} s left alone: {n}");
+            most = Math.Max(most, n);
+        }
+        Output.WriteLine($"after a click: {without}");
+        Assert.True(most - without > 250, $"no idle hand: at most {most} outline pixels left alone, {without} after a click");
     }
 
     private static int Outline(Png png, (int X, int Y, int Width, int Height) area)
@@ -94,12 +104,13 @@ public sealed class GuideWindowTests(ITestOutputHelper output) : WindowTest(outp
         int n = 0;
         for (int y = area.Y; y < area.Y + area.Height; y++)
             for (int x = area.X; x < area.X + area.Width; x++)
-            {
-                var (r, g, b) = png[x, y];
-                if ((r - 0x2F) * (r - 0x2F) + (g - 0x48) * (g - 0x48) + (b - 0x58) * (b - 0x58) < 700) n++;
-            }
+                if (Slate(png[x, y])) n++;
         return n;
     }
+
+    private static bool Slate((byte R, byte G, byte B) c) =>
+        (c.R - 0x2F) * (c.R - 0x2F) + (c.G - 0x48) * (c.G - 0x48) + (c.B - 0x58) * (c.B - 0x58) < 700;
+
 
     [SkippableTheory]
     [InlineData(false)]
