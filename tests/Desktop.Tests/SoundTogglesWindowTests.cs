@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using GloopWorks.Desktop.Host;
 using Xunit.Abstractions;
 
@@ -45,12 +44,11 @@ public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : WindowTe
         Assert.Contains("musicOn=0", File.ReadAllText(Path.Combine(Dir["config"], "gloopworks", "settings.txt")), StringComparison.Ordinal);
 
         var clickedAt = long.Parse(first.Stdout.Split("clicked-at ")[1].Split('\n')[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        var (samples, rate) = Mono(Dir["first.wav"]);
-        var info = WaveFile.Read(Dir["first.wav"]);
-        int click = (int)((clickedAt - info.DataOffset) / info.FrameBytes);
-        double before = Rms(samples, click - rate, rate), after = Rms(samples, click + rate / 2, rate);
-        var (restart, restartRate) = Mono(Dir["again.wav"]);
-        double later = Rms(restart, restartRate, Math.Min(2 * restartRate, restart.Length - restartRate));
+        var recorded = WaveFile.Read(Dir["first.wav"]);
+        var click = (clickedAt - recorded.DataOffset) / (double)recorded.FrameBytes / recorded.SampleRate;
+        double before = recorded.Rms(click - 1, click), after = recorded.Rms(click + 0.5, click + 1.5);
+        var restart = WaveFile.Read(Dir["again.wav"]);
+        double later = restart.Rms(1, Math.Min(3, restart.Seconds));
         Output.WriteLine($"music rms before the click {before:0.00000}, after {after:0.00000}, on the next start {later:0.00000}");
         Assert.True(before > 0.005, $"no music before the click (rms {before})");
         Assert.True(after < 0.0005, $"the music goes on after the click (rms {after})");
@@ -90,36 +88,4 @@ public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : WindowTe
         Assert.True(cross > 0.01 && button > 0.2, "M shows no crossed-out note");
         Assert.True(crossLater < 0.005, "the note shows without a key pressed");
     }
-
-    private static (float[] Samples, int Rate) Mono(string path)
-    {
-        var info = WaveFile.Read(path);
-        byte[] bytes;
-        using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
-        {
-            bytes = new byte[f.Length];
-            f.ReadExactly(bytes);
-        }
-        int frames = (bytes.Length - info.DataOffset) / info.FrameBytes;
-        var mono = new float[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            float sum = 0;
-            for (int c = 0; c < info.Channels; c++)
-                sum += BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(info.DataOffset + i * info.FrameBytes + c * 2)) / 32768f;
-            mono[i] = sum / info.Channels;
-        }
-        return (mono, info.SampleRate);
-    }
-
-    private static double Rms(float[] s, int from, int length)
-    {
-        from = Math.Clamp(from, 0, s.Length);
-        length = Math.Clamp(length, 0, s.Length - from);
-        if (length == 0) return 0;
-        double sum = 0;
-        for (int i = from; i < from + length; i++) sum += s[i] * s[i];
-        return Math.Sqrt(sum / length);
-    }
-
 }
