@@ -1,4 +1,5 @@
 using System.Globalization;
+using GloopWorks.Game.Levels;
 using Xunit.Abstractions;
 using static GloopWorks.Desktop.Tests.Regions;
 
@@ -25,7 +26,8 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : WindowTest(o
         var (cartX, cartY) = view.Pixel(0, -2.23);
         var (leftX, _) = view.Pixel(-3.5, -2.23);
         var (rightX, _) = view.Pixel(3.5, -2.23);
-        var (replayX, replayY) = view.Pixel(-7.6, -3.95);
+        // Replay waits under the hearts in the top left corner, away from the cart's rail.
+        var (replayX, replayY) = view.Pixel(MinigameLevel.ReplayAt.X, MinigameLevel.ReplayAt.Y);
         string[] args = ["--level", "6", "--windowed", "--no-ads", "--seed", "3", "--after", "40", "--screenshot", "/dev/null"];
 
         // The game is over at the third "Trigger slide": before the end every landing in the grass is a miss.
