@@ -26,6 +26,7 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : WindowTest(o
         var (cartX, cartY) = view.Pixel(0, -2.23);
         var (leftX, _) = view.Pixel(-3.5, -2.23);
         var (rightX, _) = view.Pixel(3.5, -2.23);
+        // Replay waits under the hearts in the top left corner, away from the cart's rail.
         var (replayX, replayY) = view.Pixel(MinigameLevel.ReplayAt.X, MinigameLevel.ReplayAt.Y);
         string[] args = ["--level", "6", "--windowed", "--no-ads", "--seed", "3", "--after", "40", "--screenshot", "/dev/null"];
 
