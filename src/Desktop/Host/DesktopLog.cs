@@ -1,0 +1,8 @@
+using GloopWorks.Engine;
+
+namespace GloopWorks.Desktop.Host;
+
+internal sealed class DesktopLog : ILog
+{
+    public void Write(string line) => Log.Info(line);
+}
