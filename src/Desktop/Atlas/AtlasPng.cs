@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace GloopWorks.Desktop;
 
@@ -84,7 +85,7 @@ public static class AtlasPng
             var data = png.Slice(at + 8, length);
             // Pixel data is guarded by zlib's own Adler-32, which inflating checks; the small chunks by their CRC.
             if (!type.SequenceEqual("IDAT"u8)
-                && Crc32(png.Slice(at + 4, 4 + length)) != BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + length)..]))
+                && Crc32.HashToUInt32(png.Slice(at + 4, 4 + length)) != BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + length)..]))
                 throw new InvalidDataException($"PNG chunk {System.Text.Encoding.ASCII.GetString(type)} has a bad checksum");
 
             if (type.SequenceEqual("IHDR"u8))
@@ -236,35 +237,12 @@ public static class AtlasPng
         Span<byte> number = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
         png.Write(number);
-        var crc = Crc32Update(Crc32Update(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
         png.Write(type);
         png.Write(data);
-        BinaryPrimitives.WriteUInt32BigEndian(number, crc);
+        BinaryPrimitives.WriteUInt32BigEndian(number, crc.GetCurrentHashAsUInt32());
         png.Write(number);
-    }
-
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> bytes) => Crc32Update(0xFFFFFFFFu, bytes) ^ 0xFFFFFFFFu;
-
-    private static uint Crc32Update(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        var table = CrcTable;
-        foreach (var b in bytes)
-            crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
     }
 }
