@@ -79,63 +79,6 @@ public sealed class Body : Component
 {
 }
 
-/// <summary>Meshes with normals and sub-mesh triangle lists.</summary>
-public sealed class Mesh
-{
-    private readonly List<int[]> _subMeshes = new();
-
-    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
-    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
-    public int SubMeshCount => _subMeshes.Count;
-
-    public int[] GetTriangles(int subMesh) => (int[])_subMeshes[subMesh].Clone();
-
-    public void SetTriangles(int[] triangles, int subMesh)
-    {
-        ArgumentNullException.ThrowIfNull(triangles);
-        while (_subMeshes.Count <= subMesh) _subMeshes.Add(Array.Empty<int>());
-        _subMeshes[subMesh] = (int[])triangles.Clone();
-    }
-
-    public Mesh Clone()
-    {
-        var m = new Mesh { Vertices = (Vector3[])Vertices.Clone(), Normals = (Vector3[])Normals.Clone() };
-        for (int i = 0; i < _subMeshes.Count; i++) m.SetTriangles(_subMeshes[i], i);
-        return m;
-    }
-}
-
-public sealed class MeshFilter : Component
-{
-    private Mesh? _own;
-
-    /// <summary>The mesh shared with the content.</summary>
-    public Mesh? SharedMesh { get; set; }
-
-    /// <summary>The object's own instance of the mesh (copied from the shared one on first use).</summary>
-    public Mesh? Mesh
-    {
-        get
-        {
-            if (_own == null && SharedMesh != null) _own = SharedMesh.Clone();
-            return _own;
-        }
-        set => _own = value;
-    }
-
-    protected internal override Component CloneForCopy()
-    {
-        var c = (MeshFilter)base.CloneForCopy();
-        c._own = _own?.Clone();
-        return c;
-    }
-}
-
-public sealed class MeshCollider : Component
-{
-    public Mesh? SharedMesh { get; set; }
-}
-
 internal static class Geometry
 {
     public static bool PointInQuad(Vector2 p, ReadOnlySpan<Vector2> q)

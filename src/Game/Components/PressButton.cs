@@ -3,15 +3,13 @@ using GloopWorks.Engine;
 
 namespace GloopWorks.Game.Components;
 
-public delegate void ButtonHandlerDelegate(PressButton button);
-
 /// <summary>
 /// The button of every on-screen button: a short scale-up while held, optional sprite swaps and
 /// sounds, and two messages to a target: TouchDown when it goes down, TouchUp when it is let go
 /// over the button. Timing is in real time. A switched-off button starts no new press, but a press
-/// under way runs to its end.
+/// under way runs to its end. It also raises the events declared in Unplaced/PressButton.Events.cs.
 /// </summary>
-public sealed class PressButton : Script
+public sealed partial class PressButton : Script
 {
     public Camera? viewCamera;
     public int ObjectNumber;
@@ -32,11 +30,6 @@ public sealed class PressButton : Script
     public float targetScale = 1.1f;
     public float scaleTime = 0.05f;
     public float pressedWaitTime = 0.3f;
-
-    public event ButtonHandlerDelegate? ButtonPressedEvent;
-    public event ButtonHandlerDelegate? ButtonAutoFireEvent;
-    public event ButtonHandlerDelegate? ButtonDownEvent;
-    public event ButtonHandlerDelegate? ButtonUpEvent;
 
     /// <summary>A press is being handled (held, slid off, or in its pressed pose).</summary>
     public bool IsBusy => buttonDown;

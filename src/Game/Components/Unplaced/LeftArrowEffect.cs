@@ -1,3 +1,5 @@
+// No level places this yet; it is kept because the game's rules ask for a hint arrow that nudges sideways.
+
 using System.Numerics;
 using GloopWorks.Engine;
 

@@ -1,3 +1,5 @@
+// No level places this yet; it is kept because the game's rules ask for a mesh turned inside out.
+
 using GloopWorks.Engine;
 
 namespace GloopWorks.Game.Components;
