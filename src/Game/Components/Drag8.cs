@@ -55,9 +55,7 @@ public sealed class Drag8 : Script
     private void Drop()
     {
         Object.Require<SpriteRenderer>().SortingOrder = 7;
-        var arrow = Find("arrow");
-        if (arrow.ChildCount == 0) throw new MissingComponentException(arrow.Name, "child with the arrow's sprite");
-        arrow.GetChild(0).Require<SpriteRenderer>().Color = Color4.Clear;
+        HintArrow.Hide(Find("arrow"));
         Remove(this);
         Remove(Object.Require<BoxCollider>());
         var packing = Find("scene8");
