@@ -1,6 +1,6 @@
-using System.Numerics;
 using GloopWorks.Engine;
 using GloopWorks.Game.Components;
+using GloopWorks.Game.Levels;
 using GloopWorks.Game.Stations;
 using static GloopWorks.Game.Delivery.TruckDrive;
 
@@ -93,7 +93,7 @@ public abstract class TruckLevel : Script
         Steering(Find(SteeringWheel)).Enabled = false;
         var a = Need(arrow, nameof(arrow));
         HintArrow.Show(a);
-        HintArrow.PlaceSprite(a, new Vector2(10.45f, -0.59f));
+        HintArrow.PlaceSprite(a, TruckLevels.SecondStopArrow);
         Need(pack4, nameof(pack4)).AddComponent<Drag>();
         Need(pack5, nameof(pack5)).AddComponent<Drag>();
         Need(pack6, nameof(pack6)).AddComponent<Drag>();

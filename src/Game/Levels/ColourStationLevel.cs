@@ -24,6 +24,13 @@ public static class ColourStationLevel
     /// </summary>
     public const float BottlesY = -0.41f;
 
+    /// <summary>The drop place over the vat's funnel: a bottle held inside it is poured.</summary>
+    public static readonly DropArea Funnel = new(-4.16f, -2.37f, -0.47f, 1.22f);
+    /// <summary>A point well inside <see cref="Funnel"/>, where the guide's hand (and a scripted play) lets a bottle go.</summary>
+    public static readonly Vector2 FunnelPoint = new(-3.26f, 0.4f);
+    /// <summary>Where a dropped bottle comes to rest over the funnel, ready to tip (local to the bottles' group).</summary>
+    public static readonly Vector2 BottleAtFunnel = new(-4.12897f, 0.6132879f);
+
     public static void Build(World w)
     {
         var k = new LevelKit(w);
@@ -101,7 +108,7 @@ public static class ColourStationLevel
         // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
         var guide = k.Guide(k.Named(GuidedSteps.NextButton, "step1", "step2", "step3", "step4", "step5", "step6"),
             k.Named("Color1", "Color2", "Color3"), new[] { arrow, dropHint });
-        guide.dropAt = new Vector2(-3.26f, 0.4f);
+        guide.dropAt = FunnelPoint;
         guide.dropHint = dropHint;
 
         level.particalBlue = blue;

@@ -17,6 +17,16 @@ public static class GlueStationLevel
     /// <summary>Where the Next button waits, out of view on the right; the finale slides it to x = 4.</summary>
     public static readonly Vector2 NextStart = new(11f, 2.6f);
 
+    /// <summary>The drop place over the tank's funnel: an ingredient held inside it is poured.</summary>
+    public static readonly DropArea Funnel = new(-0.76f, 2.26f, -1.92f, 0.83f);
+    /// <summary>A point well inside <see cref="Funnel"/>, where the guide's hand (and a scripted play) lets an ingredient go.</summary>
+    public static readonly Vector2 FunnelPoint = new(0.75f, -0.2f);
+    /// <summary>Where each ingredient comes to rest over the funnel once dropped, ready to tip (local positions).</summary>
+    public static readonly Vector2 GlueAtFunnel = new(1.485761f, 0.7898637f);
+    public static readonly Vector2 PowderAtFunnel = new(-0.9923673f, 0.570623f);
+    public static readonly Vector2 FoamAtFunnel = new(-0.4367611f, -0.001809835f);
+    public static readonly Vector2 CleanAtFunnel = new(-1.020522f, 0.3637528f);
+
     public static void Build(World w)
     {
         var k = new LevelKit(w);
@@ -88,7 +98,7 @@ public static class GlueStationLevel
         // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
         var guide = k.Guide(k.Named(GuidedSteps.NextButton, "btnPipe1", "btnMachine", "btnPipe2"),
             k.Named("Glue", "washingPowder", "foam", "clean"), new[] { arrow, dropHint });
-        guide.dropAt = new Vector2(0.75f, -0.2f);
+        guide.dropAt = FunnelPoint;
         guide.dropHint = dropHint;
 
         level.partical1 = glueSpray;

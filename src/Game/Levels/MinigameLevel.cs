@@ -21,7 +21,9 @@ public static class MinigameLevel
     public static readonly Vector2 NextStart = new(11f, 0.2f);
     /// <summary>Replay, under the hearts in the top left corner: far from the cart's rail and from where things fall.</summary>
     public static readonly Vector2 ReplayAt = new(-7.95f, 2.9f);
-    public static readonly Vector2 CartStart = new(0f, -2.23f);
+    /// <summary>The cart's rail: the height it runs at, and how far from the middle it may go either way (both ends included).</summary>
+    public const float RailY = -2.23f, RailEnd = 3.97f;
+    public static readonly Vector2 CartStart = new(0f, RailY);
 
     // Drawing order, back to front: slime behind the cart, other things in front of it, the grass over both.
     public const int SlimeOrder = 20, CartOrder = 30, ThingOrder = 40, GrassOrder = 50, AwningOrder = 55, HudOrder = 60;

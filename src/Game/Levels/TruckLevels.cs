@@ -30,6 +30,8 @@ public static class TruckLevels
     };
     public static readonly Vector2 BedMin = new(-3.1f, 0.8f);
     public static readonly Vector2 BedMax = new(0.95f, 3.4f);
+    /// <summary>At the second loading stop the arrow's sprite moves here, relative to the arrow: over the pallet's middle carton.</summary>
+    public static readonly Vector2 SecondStopArrow = new(10.45f, -0.59f);
     /// <summary>The cartons' scale on the road.</summary>
     public const float PackScale = 0.75f;
 
@@ -40,7 +42,7 @@ public static class TruckLevels
         public float Dock1Top => -0.9f;
         /// <summary>The second place lies 10.45 right of the first and 0.64 lower: a pallet on the verge.</summary>
         public float Dock2Top => -1.54f;
-        public float Dock2X => Arrow.X + 10.45f;
+        public float Dock2X => Arrow.X + SecondStopArrow.X;
         /// <summary>The camera's x once the truck has arrived.</summary>
         public float EndView => X1 - X0;
     }
