@@ -49,10 +49,9 @@ public static class ColourStationLevel
         // ---- the colour sprays, from a tipped bottle's mouth down into the funnel ---------------
         // The mouth sits just over the funnel; the drops live only as long as the short fall.
         float mouthX = -3.33f, mouthY = 0.9f + BottlesY;
-        var blue = k.Pour("particalBlue", mouthX, mouthY, Palette.Blue, -92f, 55, clip: "spray");
-        var red = k.Pour("particalRed", mouthX, mouthY, Palette.Vermillion, -92f, 55, clip: "spray");
-        var green = k.Pour("particalGreen", mouthX, mouthY, Palette.BluishGreen, -92f, 55, clip: "spray");
-        foreach (var s in new[] { blue, red, green }) ShortStream(s);
+        var blue = k.Pour("particalBlue", mouthX, mouthY, ParticleKit.ColourDrops, Palette.Blue, -92f, 55, clip: "spray");
+        var red = k.Pour("particalRed", mouthX, mouthY, ParticleKit.ColourDrops, Palette.Vermillion, -92f, 55, clip: "spray");
+        var green = k.Pour("particalGreen", mouthX, mouthY, ParticleKit.ColourDrops, Palette.BluishGreen, -92f, 55, clip: "spray");
 
         // ---- the vat and the pipe to the machine ------------------------------------------------
         k.Sprite("mixerTank", "color", "mixer_tank", -3.0f, -1.9f, 4);
@@ -63,9 +62,7 @@ public static class ColourStationLevel
         machine.MachineAnimation(MachineRunning, "whoosh");
         var slime = k.Sprite("slime", "color", "slime", 0.25f, -1.95f, 6, machine);
         slime.LocalScale = new Vector3(1f, 0.1f, 1f);
-        var slimeSpray = k.Pour("partical4", 0.25f, 0.35f, Palette.ReddishPurple, -90f, 7, parent: machine);
-        slimeSpray.Duration = 3f;
-        Stream(slimeSpray);
+        var slimeSpray = k.Pour("partical4", 0.25f, 0.35f, ParticleKit.SlimeStream, Palette.ReddishPurple, -90f, 7, parent: machine);
         k.Sprite("machineGlass", "color", "machine_glass", 0.25f, -0.8f, 8, machine);
         k.Sprite("pipeLink", "color", "pipe_link", -1.22f, -2.3f, 9);
         var fan1 = k.Sprite("fan1", "color", "fan", -0.85f, 2.0f, 10, machine);
@@ -150,26 +147,6 @@ public static class ColourStationLevel
         glow.Active = false;
         lamp.MachineAnimation(new AnimationClip(0.7f, true, Blink("glow", 0.7f, litFirst)), "pop", 0.5f);
         return lamp;
-    }
-
-    private static void ShortStream(ParticleSystem s)
-    {
-        s.SpeedMin = 0.6f;
-        s.SpeedMax = 1.0f;
-        s.Spread = 8f;
-        s.LifeMin = 0.22f;
-        s.LifeMax = 0.3f;
-        s.StartSize = 0.26f;
-        s.EndSize = 0.2f;
-    }
-
-    private static void Stream(ParticleSystem s)
-    {
-        s.SpeedMin = 1.0f;
-        s.SpeedMax = 1.8f;
-        s.Spread = 10f;
-        s.LifeMin = 0.5f;
-        s.LifeMax = 0.8f;
     }
 
     // The machine chugs: a little hop and a wiggle, three times a second and a bit.
