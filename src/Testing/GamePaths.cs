@@ -1,4 +1,5 @@
 using System.Numerics;
+using GloopWorks.Game.Levels;
 using PressButton = GloopWorks.Game.Components.PressButton;
 using TweenKind = GloopWorks.Engine.TweenKind;
 using static GloopWorks.Testing.PathStep;
@@ -13,9 +14,6 @@ public static class GamePaths
 {
     /// <summary>The levels in the order Play and the Next buttons lead through them.</summary>
     public static IReadOnlyList<int> Order { get; } = [0, 1, 2, 3, 4, 6, 5, 7, 8];
-
-    private static readonly Vector2 GlueFunnel = new(0.7f, 0.2f);
-    private static readonly Vector2 ColourFunnel = new(-3.3f, 0.4f);
 
     /// <summary>The steps of a level, the last of which leads out of it; null for a level without a path.</summary>
     public static IReadOnlyList<PathStep>? For(int level) => level switch
@@ -38,7 +36,7 @@ public static class GamePaths
     {
         var steps = new List<PathStep>();
         foreach (var item in new[] { "Glue", "washingPowder", "foam", "clean" })
-            steps.AddRange([new Drag(item, GlueFunnel), new Wait(7.1f)]);
+            steps.AddRange([new Drag(item, GlueStationLevel.FunnelPoint), new Wait(7.1f)]);
         steps.AddRange([
             new Tap("btnPipe1"), new Wait(2.1f),
             new Tap("btnMachine"), new Wait(3.1f),
@@ -70,7 +68,7 @@ public static class GamePaths
     {
         var steps = new List<PathStep> { new Wait(0.6f) };
         for (int i = 1; i <= 4; i++)
-            steps.AddRange([new Drag("pack" + i, new Vector2(1.4f, -0.9f)), new Wait(1.05f)]);
+            steps.AddRange([new Drag("pack" + i, PackingLevel.BoxPoint), new Wait(1.05f)]);
         steps.AddRange([new Tap("lid"), new Wait(1f), new Tap("btnNext")]);
         return steps;
     }
@@ -105,7 +103,7 @@ public static class GamePaths
     {
         var steps = new List<PathStep>();
         foreach (var bottle in new[] { "Color1", "Color2", "Color3" })
-            steps.AddRange([new Drag(bottle, ColourFunnel), new Wait(9.1f)]);
+            steps.AddRange([new Drag(bottle, ColourStationLevel.FunnelPoint), new Wait(9.1f)]);
         float[] waits = [2.6f, 3.6f, 2.6f, 5.1f, 5.1f, 2.1f];
         for (int i = 0; i < waits.Length; i++)
             steps.AddRange([new Tap("step" + (i + 1)), new Wait(waits[i])]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GloopWorks.Engine;
+using GloopWorks.Game.Levels;
 using GloopWorks.Game.Stations;
 
 namespace GloopWorks.Game.Components;
@@ -14,17 +15,14 @@ namespace GloopWorks.Game.Components;
 /// </summary>
 public sealed class Drag : Script
 {
-    // The depth of every screen-to-world conversion; never set, so the pointer is read at depth 0.
-    private Vector3 screenPoint = default;
-    // The object's world position minus the pointer's world point, taken at the grab.
-    private Vector3 offset;
+    private DragGrab grab;
 
     /// <summary>Raised at the end of a grab.</summary>
-    public event Action? ActionDownEvent;
+    public event Action? ActionDownEvent { add => grab.Down += value; remove => grab.Down -= value; }
     /// <summary>Raised at the end of every drag step, also in the step that drops the item.</summary>
-    public event Action? ActionMoveEvent;
+    public event Action? ActionMoveEvent { add => grab.Move += value; remove => grab.Move -= value; }
     /// <summary>Raised at the end of a release.</summary>
-    public event Action? ActionUpEvent;
+    public event Action? ActionUpEvent { add => grab.Up += value; remove => grab.Up -= value; }
 
     /// <summary>Where the object stands (local position) when the component starts; a release puts it back here.</summary>
     public Vector3 pos;
@@ -34,39 +32,38 @@ public sealed class Drag : Script
     // The four ingredients by name, where each comes to rest over the funnel, and its pour.
     private static readonly (string Name, Vector2 Snap, Action<scene1> Pour)[] Ingredients =
     {
-        ("Glue", new Vector2(1.485761f, 0.7898637f), s => s.rotateItem1()),
-        ("washingPowder", new Vector2(-0.9923673f, 0.570623f), s => s.rotateItem2()),
-        ("foam", new Vector2(-0.4367611f, -0.001809835f), s => s.rotateItem3()),
-        ("clean", new Vector2(-1.020522f, 0.3637528f), s => s.rotateItem4()),
+        ("Glue", GlueStationLevel.GlueAtFunnel, s => s.rotateItem1()),
+        ("washingPowder", GlueStationLevel.PowderAtFunnel, s => s.rotateItem2()),
+        ("foam", GlueStationLevel.FoamAtFunnel, s => s.rotateItem3()),
+        ("clean", GlueStationLevel.CleanAtFunnel, s => s.rotateItem4()),
     };
 
     protected override void Start() => pos = Object.LocalPosition;
 
     protected override void OnPointerDown()
     {
-        var p = PointerWorld();
-        offset = Object.Position - p;
+        grab.Take(Object);
         if (TryFind("scene1")?.GetComponent<scene1>() is not { } station) return;
         station.clickSound();
         if (arrow is null) return;
         arrow.Active = true;
         // The held item is drawn in front of its neighbours.
         Object.Require<SpriteRenderer>().SortingOrder += 50;
-        ActionDownEvent?.Invoke();
+        grab.RaiseDown();
     }
 
     protected override void OnPointerHeld()
     {
-        var w = PointerWorld() + offset;
+        var w = grab.Follow(World);
         if (!scene1.isItemWorking) Object.Position = new Vector3(w.X, w.Y, 0f);
         var at = Object.Position;
         foreach (var (name, snap, pour) in Ingredients)
         {
             if (Object.Name != name) continue;
-            if (InDropArea(at)) Drop(snap, pour);
+            if (GlueStationLevel.Funnel.Contains(at)) Drop(snap, pour);
             break;
         }
-        ActionMoveEvent?.Invoke();
+        grab.RaiseMove();
     }
 
     protected override void OnPointerUp()
@@ -76,11 +73,8 @@ public sealed class Drag : Script
         // The system cursor is never hidden in this game, so there is no cursor to bring back here.
         Object.Require<SpriteRenderer>().SortingOrder -= 50;
         Object.LocalPosition = pos;
-        ActionUpEvent?.Invoke();
+        grab.RaiseUp();
     }
-
-    /// <summary>Over the machine's funnel. Every edge is strict: a point on an edge is outside.</summary>
-    private static bool InDropArea(Vector3 p) => p.X > -0.76f && p.X < 2.26f && p.Y > -1.92f && p.Y < 0.83f;
 
     private void Drop(Vector2 snap, Action<scene1> pour)
     {
@@ -95,6 +89,4 @@ public sealed class Drag : Script
         Object.LocalPosition = new Vector3(snap, 0f);
         pour(Find("scene1").Require<scene1>());
     }
-
-    private Vector3 PointerWorld() => World.MainCamera.ScreenToWorld(new Vector3(World.Input.PointerPosition, screenPoint.Z));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GloopWorks.Engine;
+using GloopWorks.Game.Levels;
 using GloopWorks.Game.Stations;
 
 namespace GloopWorks.Game.Components;
@@ -12,38 +13,33 @@ namespace GloopWorks.Game.Components;
 /// </summary>
 public sealed class Drag2 : Script
 {
-    // The depth of every screen-to-world conversion; never set, so the pointer is read at depth 0.
-    private Vector3 screenPoint = default;
-    private Vector3 offset;
+    private DragGrab grab;
 
-    public event Action? ActionDownEvent;
-    public event Action? ActionMoveEvent;
-    public event Action? ActionUpEvent;
+    public event Action? ActionDownEvent { add => grab.Down += value; remove => grab.Down -= value; }
+    public event Action? ActionMoveEvent { add => grab.Move += value; remove => grab.Move -= value; }
+    public event Action? ActionUpEvent { add => grab.Up += value; remove => grab.Up -= value; }
 
     public Vector3 pos;
     public SceneObject? arrow;
-
-    private static readonly Vector2 Snap = new(-4.12897f, 0.6132879f);
 
     protected override void Start() => pos = Object.LocalPosition;
 
     protected override void OnPointerDown()
     {
-        var p = PointerWorld();
-        offset = Object.Position - p;
+        grab.Take(Object);
         Find("scene2").Require<sence2>().clickSound();
         Need(arrow, nameof(arrow)).Active = true;
         Object.Require<SpriteRenderer>().SortingOrder += 50;
         for (int i = 0; i < Object.ChildCount; i++) Object.GetChild(i).Require<SpriteRenderer>().SortingOrder += 50;
-        ActionDownEvent?.Invoke();
+        grab.RaiseDown();
     }
 
     protected override void OnPointerHeld()
     {
-        var w = PointerWorld() + offset;
+        var w = grab.Follow(World);
         if (!sence2.isItemWorking) Object.Position = new Vector3(w.X, w.Y, 0f);
-        if (Object.Tag == "color" && InDropArea(Object.Position)) Drop();
-        ActionMoveEvent?.Invoke();
+        if (Object.Tag == "color" && ColourStationLevel.Funnel.Contains(Object.Position)) Drop();
+        grab.RaiseMove();
     }
 
     protected override void OnPointerUp()
@@ -53,11 +49,8 @@ public sealed class Drag2 : Script
         Object.Require<SpriteRenderer>().SortingOrder -= 50;
         for (int i = 0; i < Object.ChildCount; i++) Object.GetChild(i).Require<SpriteRenderer>().SortingOrder -= 50;
         Object.LocalPosition = pos;
-        ActionUpEvent?.Invoke();
+        grab.RaiseUp();
     }
-
-    /// <summary>Over the vat's funnel. Every edge is strict: a point on an edge is outside.</summary>
-    private static bool InDropArea(Vector3 p) => p.X > -4.16f && p.X < -2.37f && p.Y > -0.47f && p.Y < 1.22f;
 
     private void Drop()
     {
@@ -69,9 +62,7 @@ public sealed class Drag2 : Script
         Object.Require<SpriteRenderer>().SortingOrder = 50;
         Remove(this);
         Remove(Object.Require<BoxCollider>());
-        Object.LocalPosition = new Vector3(Snap, 0f);
+        Object.LocalPosition = new Vector3(ColourStationLevel.BottleAtFunnel, 0f);
         Find("scene2").Require<sence2>().rotatColor(Object);
     }
-
-    private Vector3 PointerWorld() => World.MainCamera.ScreenToWorld(new Vector3(World.Input.PointerPosition, screenPoint.Z));
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GloopWorks.Engine;
 using GloopWorks.Game.Delivery;
+using GloopWorks.Game.Levels;
 
 namespace GloopWorks.Game.Components;
 
@@ -12,13 +13,11 @@ namespace GloopWorks.Game.Components;
 /// </summary>
 public sealed class Drag8 : Script
 {
-    // The depth of every screen-to-world conversion; never set, so the pointer is read at depth 0.
-    private Vector3 screenPoint = default;
-    private Vector3 offset;
+    private DragGrab grab;
 
-    public event Action? ActionDownEvent;
-    public event Action? ActionMoveEvent;
-    public event Action? ActionUpEvent;
+    public event Action? ActionDownEvent { add => grab.Down += value; remove => grab.Down -= value; }
+    public event Action? ActionMoveEvent { add => grab.Move += value; remove => grab.Move -= value; }
+    public event Action? ActionUpEvent { add => grab.Up += value; remove => grab.Up -= value; }
 
     public Vector3 pos;
 
@@ -26,45 +25,37 @@ public sealed class Drag8 : Script
 
     protected override void OnPointerDown()
     {
-        var p = PointerWorld();
-        offset = Object.Position - p;
+        grab.Take(Object);
         Find("scene8").Require<scene8>().btnClick();
-        Find("arrow").LocalPosition = new Vector3(1.42f, -0.19f, 0f);
-        ActionDownEvent?.Invoke();
+        Find("arrow").LocalPosition = new Vector3(PackingLevel.ArrowOverBox, 0f);
+        grab.RaiseDown();
     }
 
     protected override void OnPointerHeld()
     {
-        var w = PointerWorld() + offset;
+        var w = grab.Follow(World);
         Object.Position = new Vector3(w.X, w.Y, 0f);
-        if (InDropArea(Object.Position)) Drop();
-        ActionMoveEvent?.Invoke();
+        if (PackingLevel.Box.Contains(Object.Position)) Drop();
+        grab.RaiseMove();
     }
 
     protected override void OnPointerUp()
     {
         // The system cursor is never hidden in this game, so there is no cursor to bring back here.
         Object.LocalPosition = pos;
-        Find("arrow").LocalPosition = new Vector3(-1.7f, 0.15f, 0f);
-        ActionUpEvent?.Invoke();
+        Find("arrow").LocalPosition = new Vector3(PackingLevel.ArrowAtBelt, 0f);
+        grab.RaiseUp();
     }
-
-    /// <summary>Over the packing place. Every edge is strict: a point on an edge is outside.</summary>
-    private static bool InDropArea(Vector3 p) => p.X > 0.2f && p.X < 2.54f && p.Y > -1.84f && p.Y < 0f;
 
     private void Drop()
     {
         Object.Require<SpriteRenderer>().SortingOrder = 7;
-        var arrow = Find("arrow");
-        if (arrow.ChildCount == 0) throw new MissingComponentException(arrow.Name, "child with the arrow's sprite");
-        arrow.GetChild(0).Require<SpriteRenderer>().Color = Color4.Clear;
+        HintArrow.Hide(Find("arrow"));
         Remove(this);
         Remove(Object.Require<BoxCollider>());
         var packing = Find("scene8");
         Object.SetParent(packing);
-        Object.LocalPosition = new Vector3(1.352094f, -0.5493587f, 0f);
+        Object.LocalPosition = new Vector3(PackingLevel.PackedPlace, 0f);
         packing.Require<scene8>().moveNext();
     }
-
-    private Vector3 PointerWorld() => World.MainCamera.ScreenToWorld(new Vector3(World.Input.PointerPosition, screenPoint.Z));
 }

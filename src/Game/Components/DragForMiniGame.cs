@@ -1,5 +1,6 @@
 using System.Numerics;
 using GloopWorks.Engine;
+using GloopWorks.Game.Levels;
 
 namespace GloopWorks.Game.Components;
 
@@ -10,13 +11,11 @@ namespace GloopWorks.Game.Components;
 /// </summary>
 public sealed class DragForMiniGame : Script
 {
-    // The depth of every screen-to-world conversion; never set, so the pointer is read at depth 0.
-    private Vector3 screenPoint = default;
-    private Vector3 offset;
+    private DragGrab grab;
 
-    public event Action? ActionDownEvent;
-    public event Action? ActionMoveEvent;
-    public event Action? ActionUpEvent;
+    public event Action? ActionDownEvent { add => grab.Down += value; remove => grab.Down -= value; }
+    public event Action? ActionMoveEvent { add => grab.Move += value; remove => grab.Move -= value; }
+    public event Action? ActionUpEvent { add => grab.Up += value; remove => grab.Up -= value; }
 
     /// <summary>Recorded when the component starts; the cart never goes back to it.</summary>
     public Vector3 pos;
@@ -27,20 +26,16 @@ public sealed class DragForMiniGame : Script
 
     protected override void OnPointerDown()
     {
-        var p = PointerWorld();
-        offset = Object.Position - p;
-        ActionDownEvent?.Invoke();
+        grab.Take(Object);
+        grab.RaiseDown();
     }
 
     protected override void OnPointerHeld()
     {
-        var w = PointerWorld() + offset;
-        float x = w.X;
-        if (x >= -3.97f && x <= 3.97f) Object.Position = new Vector3(x, -2.23f, 0f);
-        ActionMoveEvent?.Invoke();
+        float x = grab.Follow(World).X;
+        if (x >= -MinigameLevel.RailEnd && x <= MinigameLevel.RailEnd) Object.Position = new Vector3(x, MinigameLevel.RailY, 0f);
+        grab.RaiseMove();
     }
 
-    protected override void OnPointerUp() => ActionUpEvent?.Invoke();
-
-    private Vector3 PointerWorld() => World.MainCamera.ScreenToWorld(new Vector3(World.Input.PointerPosition, screenPoint.Z));
+    protected override void OnPointerUp() => grab.RaiseUp();
 }

@@ -88,7 +88,7 @@ public sealed class LoadingRound : Script
         // All three are on the bed: they stay, and the steering comes back.
         foreach (var p in packs)
             if (p.GetComponent<Drag>() is { } drag) Remove(drag);
-        if (arrow is { ChildCount: > 0 }) arrow.GetChild(0).Require<SpriteRenderer>().Color = Color4.Clear;
+        if (arrow is { ChildCount: > 0 }) HintArrow.Hide(arrow);
         stage++;
         SendMessage(Need(level, nameof(level)), nameof(scene9.btnStringturnOn));
     }

@@ -6,7 +6,7 @@ namespace GloopWorks.Game.Delivery;
 
 /// <summary>
 /// What the two truck levels share: names, speeds and the tween requests of the drive (all linear,
-/// in world coordinates), and the arrow's sprite. Each level script runs the steps with its own
+/// in world coordinates). Each level script runs the steps with its own
 /// fields and end points.
 /// </summary>
 public static class TruckDrive
@@ -35,15 +35,6 @@ public static class TruckDrive
         TweenRequest.MoveX(x1).AtSpeed(Speed).With(Ease.Linear).Then(arrived, level);
 
     public static PressButton Steering(SceneObject wheel) => wheel.Require<PressButton>();
-
-    /// <summary>The arrow's first child: the sprite that shows or hides it, and what the second stop moves.</summary>
-    public static SceneObject ArrowChild(SceneObject arrow)
-    {
-        if (arrow.ChildCount == 0) throw new MissingComponentException(arrow.Name, "child with the arrow's sprite");
-        return arrow.GetChild(0);
-    }
-
-    public static void ShowArrow(SceneObject arrow) => ArrowChild(arrow).Require<SpriteRenderer>().Color = Color4.White;
 
     /// <summary>Moves the named object to (x, y) over 1 s.</summary>
     public static void SlideTo(Script level, string name, float x, float y) =>

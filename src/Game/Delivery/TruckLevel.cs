@@ -1,6 +1,6 @@
-using System.Numerics;
 using GloopWorks.Engine;
 using GloopWorks.Game.Components;
+using GloopWorks.Game.Levels;
 using GloopWorks.Game.Stations;
 using static GloopWorks.Game.Delivery.TruckDrive;
 
@@ -81,7 +81,7 @@ public abstract class TruckLevel : Script
     {
         StopTyre();
         Steering(FirstStopWheel()).Enabled = false;
-        ShowArrow(Need(arrow, nameof(arrow)));
+        HintArrow.Show(Need(arrow, nameof(arrow)));
         Need(pack1, nameof(pack1)).AddComponent<Drag>();
         Need(pack2, nameof(pack2)).AddComponent<Drag>();
         Need(pack3, nameof(pack3)).AddComponent<Drag>();
@@ -92,8 +92,8 @@ public abstract class TruckLevel : Script
         StopTyre();
         Steering(Find(SteeringWheel)).Enabled = false;
         var a = Need(arrow, nameof(arrow));
-        ShowArrow(a);
-        ArrowChild(a).LocalPosition = new Vector3(10.45f, -0.59f, 0f);
+        HintArrow.Show(a);
+        HintArrow.PlaceSprite(a, TruckLevels.SecondStopArrow);
         Need(pack4, nameof(pack4)).AddComponent<Drag>();
         Need(pack5, nameof(pack5)).AddComponent<Drag>();
         Need(pack6, nameof(pack6)).AddComponent<Drag>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GloopWorks.Engine;
 using GloopWorks.Game.Components;
+using GloopWorks.Game.Levels;
 using GloopWorks.Game.Stations;
 
 namespace GloopWorks.Game.Delivery;
@@ -60,12 +61,12 @@ public sealed class scene8 : Script
         {
             showArrow();
             GuidedSteps.Enable(Need(Button, nameof(Button)));
-            Find("arrow").LocalPosition = new Vector3(1.42f, -0.19f, 0f);
+            Find("arrow").LocalPosition = new Vector3(PackingLevel.ArrowOverBox, 0f);
             return;
         }
         Find("pack" + packcounter).AddComponent<Drag8>();
         showArrow();
-        Find("arrow").LocalPosition = new Vector3(-1.7f, 0.15f, 0f);
+        Find("arrow").LocalPosition = new Vector3(PackingLevel.ArrowAtBelt, 0f);
     }
 
     // ---- the finale -------------------------------------------------------------------------

@@ -253,8 +253,7 @@ public sealed class PlayGuide : Script
     }
 
     /// <summary>An arrow is shown while it is active and its sprite is not transparent.</summary>
-    private static bool Shown(SceneObject arrow) =>
-        arrow.ActiveInHierarchy && arrow.ChildCount > 0 && arrow.GetChild(0).GetComponent<SpriteRenderer>() is { Color.A: > 0.5f };
+    private static bool Shown(SceneObject arrow) => HintArrow.IsShown(arrow);
 
     // ---- the locked look and the pop ---------------------------------------------------------------
 

@@ -49,15 +49,9 @@ public static class BowlFillingLevel
         // tipped pots' spouts, each over the place where its bowl stands then --------------------------
         var sprays = new ParticleSystem[8];
         for (int i = 0; i < 4; i++)
-        {
-            sprays[i] = k.Pour("miniSpray" + (i + 1), MiniX[i], MachineY - 1.64f, BowlKit.BottomColours[i], -90f, 12, clip: "pour");
-            Stream(sprays[i]);
-        }
+            sprays[i] = k.Pour("miniSpray" + (i + 1), MiniX[i], MachineY - 1.64f, ParticleKit.BowlStream, BowlKit.BottomColours[i], -90f, 12);
         for (int i = 0; i < 4; i++)
-        {
-            sprays[4 + i] = k.Pour("potSpray" + (i + 1), PotBowlX[i] - 0.15f, PotY - 0.5f, BowlKit.TopColours[i], -95f, 12, clip: "pour");
-            Stream(sprays[4 + i]);
-        }
+            sprays[4 + i] = k.Pour("potSpray" + (i + 1), PotBowlX[i] - 0.15f, PotY - 0.5f, ParticleKit.BowlStream, BowlKit.TopColours[i], -95f, 12);
 
         // ---- the step buttons: four mini machines, then four pots, all locked but the first -----------
         var steps = new SceneObject[8];
@@ -115,19 +109,6 @@ public static class BowlFillingLevel
         var band = k.Obj("potBand", 0f, -0.2f, pot);
         k.Sprite(band, "bowl", "pot_band", 21, BowlKit.TopColours[i]);
         return pot;
-    }
-
-    private static void Stream(ParticleSystem s)
-    {
-        s.Duration = 3f;
-        s.Burst = 2;
-        s.SpeedMin = 0.8f;
-        s.SpeedMax = 1.4f;
-        s.Spread = 8f;
-        s.LifeMin = 0.35f;
-        s.LifeMax = 0.5f;
-        s.StartSize = 0.28f;
-        s.EndSize = 0.2f;
     }
 
     // A running mini machine: the gear turns, the needle swings, the globe's slime drains in little

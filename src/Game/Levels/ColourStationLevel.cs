@@ -24,6 +24,13 @@ public static class ColourStationLevel
     /// </summary>
     public const float BottlesY = -0.41f;
 
+    /// <summary>The drop place over the vat's funnel: a bottle held inside it is poured.</summary>
+    public static readonly DropArea Funnel = new(-4.16f, -2.37f, -0.47f, 1.22f);
+    /// <summary>A point well inside <see cref="Funnel"/>, where the guide's hand (and a scripted play) lets a bottle go.</summary>
+    public static readonly Vector2 FunnelPoint = new(-3.26f, 0.4f);
+    /// <summary>Where a dropped bottle comes to rest over the funnel, ready to tip (local to the bottles' group).</summary>
+    public static readonly Vector2 BottleAtFunnel = new(-4.12897f, 0.6132879f);
+
     public static void Build(World w)
     {
         var k = new LevelKit(w);
@@ -42,10 +49,9 @@ public static class ColourStationLevel
         // ---- the colour sprays, from a tipped bottle's mouth down into the funnel ---------------
         // The mouth sits just over the funnel; the drops live only as long as the short fall.
         float mouthX = -3.33f, mouthY = 0.9f + BottlesY;
-        var blue = k.Pour("particalBlue", mouthX, mouthY, Palette.Blue, -92f, 55, clip: "spray");
-        var red = k.Pour("particalRed", mouthX, mouthY, Palette.Vermillion, -92f, 55, clip: "spray");
-        var green = k.Pour("particalGreen", mouthX, mouthY, Palette.BluishGreen, -92f, 55, clip: "spray");
-        foreach (var s in new[] { blue, red, green }) ShortStream(s);
+        var blue = k.Pour("particalBlue", mouthX, mouthY, ParticleKit.ColourDrops, Palette.Blue, -92f, 55, clip: "spray");
+        var red = k.Pour("particalRed", mouthX, mouthY, ParticleKit.ColourDrops, Palette.Vermillion, -92f, 55, clip: "spray");
+        var green = k.Pour("particalGreen", mouthX, mouthY, ParticleKit.ColourDrops, Palette.BluishGreen, -92f, 55, clip: "spray");
 
         // ---- the vat and the pipe to the machine ------------------------------------------------
         k.Sprite("mixerTank", "color", "mixer_tank", -3.0f, -1.9f, 4);
@@ -56,9 +62,7 @@ public static class ColourStationLevel
         machine.MachineAnimation(MachineRunning, "whoosh");
         var slime = k.Sprite("slime", "color", "slime", 0.25f, -1.95f, 6, machine);
         slime.LocalScale = new Vector3(1f, 0.1f, 1f);
-        var slimeSpray = k.Pour("partical4", 0.25f, 0.35f, Palette.ReddishPurple, -90f, 7, parent: machine);
-        slimeSpray.Duration = 3f;
-        Stream(slimeSpray);
+        var slimeSpray = k.Pour("partical4", 0.25f, 0.35f, ParticleKit.SlimeStream, Palette.ReddishPurple, -90f, 7, parent: machine);
         k.Sprite("machineGlass", "color", "machine_glass", 0.25f, -0.8f, 8, machine);
         k.Sprite("pipeLink", "color", "pipe_link", -1.22f, -2.3f, 9);
         var fan1 = k.Sprite("fan1", "color", "fan", -0.85f, 2.0f, 10, machine);
@@ -101,7 +105,7 @@ public static class ColourStationLevel
         // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
         var guide = k.Guide(k.Named(GuidedSteps.NextButton, "step1", "step2", "step3", "step4", "step5", "step6"),
             k.Named("Color1", "Color2", "Color3"), new[] { arrow, dropHint });
-        guide.dropAt = new Vector2(-3.26f, 0.4f);
+        guide.dropAt = FunnelPoint;
         guide.dropHint = dropHint;
 
         level.particalBlue = blue;
@@ -143,26 +147,6 @@ public static class ColourStationLevel
         glow.Active = false;
         lamp.MachineAnimation(new AnimationClip(0.7f, true, Blink("glow", 0.7f, litFirst)), "pop", 0.5f);
         return lamp;
-    }
-
-    private static void ShortStream(ParticleSystem s)
-    {
-        s.SpeedMin = 0.6f;
-        s.SpeedMax = 1.0f;
-        s.Spread = 8f;
-        s.LifeMin = 0.22f;
-        s.LifeMax = 0.3f;
-        s.StartSize = 0.26f;
-        s.EndSize = 0.2f;
-    }
-
-    private static void Stream(ParticleSystem s)
-    {
-        s.SpeedMin = 1.0f;
-        s.SpeedMax = 1.8f;
-        s.Spread = 10f;
-        s.LifeMin = 0.5f;
-        s.LifeMax = 0.8f;
     }
 
     // The machine chugs: a little hop and a wiggle, three times a second and a bit.

@@ -17,6 +17,16 @@ public static class GlueStationLevel
     /// <summary>Where the Next button waits, out of view on the right; the finale slides it to x = 4.</summary>
     public static readonly Vector2 NextStart = new(11f, 2.6f);
 
+    /// <summary>The drop place over the tank's funnel: an ingredient held inside it is poured.</summary>
+    public static readonly DropArea Funnel = new(-0.76f, 2.26f, -1.92f, 0.83f);
+    /// <summary>A point well inside <see cref="Funnel"/>, where the guide's hand (and a scripted play) lets an ingredient go.</summary>
+    public static readonly Vector2 FunnelPoint = new(0.75f, -0.2f);
+    /// <summary>Where each ingredient comes to rest over the funnel once dropped, ready to tip (local positions).</summary>
+    public static readonly Vector2 GlueAtFunnel = new(1.485761f, 0.7898637f);
+    public static readonly Vector2 PowderAtFunnel = new(-0.9923673f, 0.570623f);
+    public static readonly Vector2 FoamAtFunnel = new(-0.4367611f, -0.001809835f);
+    public static readonly Vector2 CleanAtFunnel = new(-1.020522f, 0.3637528f);
+
     public static void Build(World w)
     {
         var k = new LevelKit(w);
@@ -37,16 +47,12 @@ public static class GlueStationLevel
 
         // ---- what pours into the funnel: drawn behind the tank, so it vanishes into it -------
         // Each spray sits where its item's mouth is once the item has tipped over the funnel.
-        var glueSpray = k.Pour("glueParticals", 0.59f, 0.76f, Palette.Yellow, -92f, 3);
-        var powderSpray = k.Pour("powderParticals", -0.24f, 0.38f, Palette.Cream, -60f, 3);
-        var cleanSpray = k.Pour("cleanParticals", -0.22f, 0.64f, Palette.SkyBlue, -65f, 3);
-        var water = k.Pour("waterParticals", -0.3f, 0.82f, Palette.Blue, -55f, 3);
-        water.Duration = 2f;
-        foreach (var s in new[] { glueSpray, powderSpray, cleanSpray }) Stream(s);
-        Stream(water);
+        var glueSpray = k.Pour("glueParticals", 0.59f, 0.76f, ParticleKit.GlueStream, Palette.Yellow, -92f, 3);
+        var powderSpray = k.Pour("powderParticals", -0.24f, 0.38f, ParticleKit.GlueStream, Palette.Cream, -60f, 3);
+        var cleanSpray = k.Pour("cleanParticals", -0.22f, 0.64f, ParticleKit.GlueStream, Palette.SkyBlue, -65f, 3);
+        k.Pour("waterParticals", -0.3f, 0.82f, ParticleKit.WaterStream, Palette.Blue, -55f, 3);
         // The foam is a white puff that settles on the funnel, in front of the can and the tank.
-        var foamSpray = k.Pour("foamParticals", -0.36f, 0.9f, Color4.White, -35f, 55, clip: "spray");
-        Puff(foamSpray);
+        var foamSpray = k.Pour("foamParticals", -0.36f, 0.9f, ParticleKit.FoamPuff, Color4.White, -35f, 55, clip: "spray");
 
         // ---- the tank, its five fill layers, the mixer, the swirl, the glass ---------------------
         k.Sprite("tank", "glue", "tank", 0.4f, -1.8f, 4);
@@ -88,7 +94,7 @@ public static class GlueStationLevel
         // ---- the guide: locked buttons look locked, a tap that cannot act yet is answered, an idle hand --------
         var guide = k.Guide(k.Named(GuidedSteps.NextButton, "btnPipe1", "btnMachine", "btnPipe2"),
             k.Named("Glue", "washingPowder", "foam", "clean"), new[] { arrow, dropHint });
-        guide.dropAt = new Vector2(0.75f, -0.2f);
+        guide.dropAt = FunnelPoint;
         guide.dropHint = dropHint;
 
         level.partical1 = glueSpray;
@@ -112,30 +118,6 @@ public static class GlueStationLevel
         k.Collider(item);
         item.AddComponent<ScaleBtnEffect>();
         item.AddComponent(new Drag { arrow = dropHint });
-    }
-
-    private static void Stream(ParticleSystem s)
-    {
-        s.SpeedMin = 1.2f;
-        s.SpeedMax = 2.0f;
-        s.Spread = 10f;
-        s.LifeMin = 0.5f;
-        s.LifeMax = 0.8f;
-    }
-
-    private static void Puff(ParticleSystem s)
-    {
-        s.Rate = 30f;
-        s.Burst = 8;
-        s.SpeedMin = 0.8f;
-        s.SpeedMax = 1.6f;
-        s.Spread = 25f;
-        s.Gravity = -1.5f;
-        s.Drag = 1.5f;
-        s.LifeMin = 0.5f;
-        s.LifeMax = 0.8f;
-        s.StartSize = 0.36f;
-        s.EndSize = 0.2f;
     }
 
     // The mixer turns about its hub, two turns a second.

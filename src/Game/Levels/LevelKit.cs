@@ -74,62 +74,6 @@ public sealed class LevelKit
         Sound(GuidedSteps.LevelCompleteSound, "complete");
     }
 
-    /// <summary>A confetti burst in the slime colours, high in the middle of the view.</summary>
-    public ParticleSystem Confetti(string name = GuidedSteps.EndParticles, float x = 0f, float y = 3.2f)
-    {
-        var o = Obj(name, x, y);
-        var fx = World.Sprites.Find("fx");
-        return o.AddComponent(new ParticleSystem
-        {
-            Capacity = 160,
-            Burst = 140,
-            Area = new Vector2(10f, 0.5f),
-            Direction = 90f,
-            Spread = 60f,
-            SpeedMin = 2f,
-            SpeedMax = 6f,
-            Gravity = -5f,
-            Drag = 0.6f,
-            LifeMin = 2.2f,
-            LifeMax = 3.4f,
-            StartSize = 0.34f,
-            EndSize = 0.26f,
-            SpinMax = 400f,
-            Collection = fx,
-            SpriteId = fx?.GetSpriteIdByName("confetti") ?? -1,
-            SortingOrder = 200,
-            Colors = Palette.Confetti,
-        });
-    }
-
-    /// <summary>A spray of droplets pointing down from a nozzle.</summary>
-    public ParticleSystem Spray(string name, float x, float y, Color4 color, float direction = -90f, SceneObject? parent = null, int order = 60)
-    {
-        var o = Obj(name, x, y, parent);
-        var fx = World.Sprites.Find("fx");
-        return o.AddComponent(new ParticleSystem
-        {
-            Capacity = 160,
-            Burst = 6,
-            Rate = 55f,
-            Duration = 1.8f,
-            Direction = direction,
-            Spread = 14f,
-            SpeedMin = 2.2f,
-            SpeedMax = 3.4f,
-            Gravity = -6f,
-            LifeMin = 0.45f,
-            LifeMax = 0.7f,
-            StartSize = 0.3f,
-            EndSize = 0.16f,
-            SpinMax = 90f,
-            Collection = fx,
-            SpriteId = fx?.GetSpriteIdByName("blob") ?? -1,
-            SortingOrder = order,
-            Colors = new[] { color, Color4.Lerp(color, Color4.White, 0.35f) },
-        });
-    }
-
     /// <summary>The Next button, waiting out of view for the finale to slide it in.</summary>
     public PressButton NextButton(SceneObject controller, float x, float y, SceneObject? parent = null)
     {

@@ -21,10 +21,15 @@ public static class MinigameLevel
     public static readonly Vector2 NextStart = new(11f, 0.2f);
     /// <summary>Replay, under the hearts in the top left corner: far from the cart's rail and from where things fall.</summary>
     public static readonly Vector2 ReplayAt = new(-7.95f, 2.9f);
-    public static readonly Vector2 CartStart = new(0f, -2.23f);
+    /// <summary>The cart's rail: the height it runs at, and how far from the middle it may go either way (both ends included).</summary>
+    public const float RailY = -2.23f, RailEnd = 3.97f;
+    public static readonly Vector2 CartStart = new(0f, RailY);
 
     // Drawing order, back to front: slime behind the cart, other things in front of it, the grass over both.
     public const int SlimeOrder = 20, CartOrder = 30, ThingOrder = 40, GrassOrder = 50, AwningOrder = 55, HudOrder = 60;
+
+    /// <summary>The colours of the burst that jumps out of the cart on a catch.</summary>
+    private static readonly Color4[] CatchColours = { Palette.Yellow, Palette.BluishGreen, Palette.SkyBlue, Palette.ReddishPurple, Color4.White };
 
     /// <summary>The eighteen templates: nine slimes to catch and nine things to let go, in the order of the spawner's dice.</summary>
     public static readonly (string Sprite, bool Slime)[] Items =
@@ -60,7 +65,8 @@ public static class MinigameLevel
 
         var mouth = k.Obj(CollisionScript.CatchZone, 0f, 0.12f, cart);
         mouth.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.7f, 0.4f, 0.2f) });
-        var burst = CatchBurst(k, mouth);
+        // Slime droplets and sparkles that jump out of the cart on a catch.
+        var burst = k.Particles("catchBurst", 0f, 0.3f, ParticleKit.CatchSparkles, CatchColours, ThingOrder + 5, parent: mouth);
         var pop = k.Sound("correct", "pop");
 
         // ---- the grass in front, and under it the miss zone along the whole width ----------------
@@ -115,32 +121,5 @@ public static class MinigameLevel
         o.AddComponent(new BoxCollider { Center = new Vector3(min + size / 2f, 0f), Size = new Vector3(size * 0.7f, 0.2f) });
         o.AddComponent<Body>();
         return o;
-    }
-
-    /// <summary>Slime droplets and sparkles that jump out of the cart on a catch.</summary>
-    private static ParticleSystem CatchBurst(LevelKit k, SceneObject mouth)
-    {
-        var fx = k.World.Sprites.Find("fx");
-        var o = k.Obj("catchBurst", 0f, 0.3f, mouth);
-        return o.AddComponent(new ParticleSystem
-        {
-            Capacity = 64,
-            Burst = 24,
-            Area = new Vector2(1.2f, 0.1f),
-            Direction = 90f,
-            Spread = 55f,
-            SpeedMin = 2.5f,
-            SpeedMax = 4.5f,
-            Gravity = -7f,
-            LifeMin = 0.45f,
-            LifeMax = 0.75f,
-            StartSize = 0.5f,
-            EndSize = 0.16f,
-            SpinMax = 240f,
-            Collection = fx,
-            SpriteId = fx?.GetSpriteIdByName("sparkle") ?? -1,
-            SortingOrder = ThingOrder + 5,
-            Colors = new[] { Palette.Yellow, Palette.BluishGreen, Palette.SkyBlue, Palette.ReddishPurple, Color4.White },
-        });
     }
 }

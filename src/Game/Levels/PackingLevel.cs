@@ -23,6 +23,16 @@ public static class PackingLevel
     /// <summary>The middle of the shipping box; the drop place and the box floor lie inside it.</summary>
     public const float BoxX = 1.37f;
 
+    /// <summary>The drop place over the open box: a carton held inside it is packed.</summary>
+    public static readonly DropArea Box = new(0.2f, 2.54f, -1.84f, 0f);
+    /// <summary>A point well inside <see cref="Box"/>, where the guide's hand (and a scripted play) lets a carton go.</summary>
+    public static readonly Vector2 BoxPoint = new(BoxX, -0.9f);
+    /// <summary>Where a packed carton comes to rest, relative to the level controller it is put under.</summary>
+    public static readonly Vector2 PackedPlace = new(1.352094f, -0.5493587f);
+    /// <summary>The hint arrow's two stops: over the carton at the belt's end, and over the box while a carton is held or the lid is due.</summary>
+    public static readonly Vector2 ArrowAtBelt = new(-1.7f, 0.15f);
+    public static readonly Vector2 ArrowOverBox = new(1.42f, -0.19f);
+
     public static void Build(World w)
     {
         var k = new LevelKit(w);
@@ -64,7 +74,7 @@ public static class PackingLevel
         hit.Size = new Vector3(2.6f, 2.46f, 0.2f);
 
         // ---- the hint arrow, over the first carton; Next; the sounds ---------------------------------
-        var arrow = k.HintArrow("arrow", -1.7f, 0.15f, shown: true);
+        var arrow = k.HintArrow("arrow", ArrowAtBelt.X, ArrowAtBelt.Y, shown: true);
         arrow.AddComponent<ArrowEffect>();
         arrow.GetChild(0).AddComponent(new Animator { Clip = ArrowBob });
         k.NextButton(level.Object, NextStart.X, NextStart.Y);
@@ -75,7 +85,7 @@ public static class PackingLevel
         var guide = k.Guide(k.Named(GuidedSteps.NextButton, "lid"), cartons, new[] { arrow });
         guide.waiting = cartons;
         guide.scenery = k.Named("btnpack");
-        guide.dropAt = new Vector2(BoxX, -0.9f);
+        guide.dropAt = BoxPoint;
 
         level.Button = lid.Object;
         level.Button1 = flapLeft;

@@ -4,7 +4,7 @@ using GloopWorks.Game.Components;
 
 namespace GloopWorks.Game.Levels;
 
-/// <summary>The pieces the station levels share: their hint arrows, sprays with a sound, and looping machine animations.</summary>
+/// <summary>The pieces the station levels share: their hint arrows and looping machine animations (their sprays: <see cref="ParticleKit"/>).</summary>
 public static class StationKit
 {
     /// <summary>
@@ -41,15 +41,6 @@ public static class StationKit
         // and shows it again while an item is held.
         arrow.Active = true;
         return arrow;
-    }
-
-    /// <summary>A stream of drops or puffs with the sound it makes, played together by the station.</summary>
-    public static ParticleSystem Pour(this LevelKit k, string name, float x, float y, Color4 color, float direction, int order,
-        string clip = "pour", SceneObject? parent = null)
-    {
-        var spray = k.Spray(name, x, y, color, direction, parent, order);
-        spray.Object.AddComponent(new AudioSource { Clip = clip, Volume = 0.7f });
-        return spray;
     }
 
     /// <summary>A looping animation, switched off until the station switches it on, with an optional sound of its own.</summary>

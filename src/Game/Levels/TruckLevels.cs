@@ -30,6 +30,8 @@ public static class TruckLevels
     };
     public static readonly Vector2 BedMin = new(-3.1f, 0.8f);
     public static readonly Vector2 BedMax = new(0.95f, 3.4f);
+    /// <summary>At the second loading stop the arrow's sprite moves here, relative to the arrow: over the pallet's middle carton.</summary>
+    public static readonly Vector2 SecondStopArrow = new(10.45f, -0.59f);
     /// <summary>The cartons' scale on the road.</summary>
     public const float PackScale = 0.75f;
 
@@ -40,7 +42,7 @@ public static class TruckLevels
         public float Dock1Top => -0.9f;
         /// <summary>The second place lies 10.45 right of the first and 0.64 lower: a pallet on the verge.</summary>
         public float Dock2Top => -1.54f;
-        public float Dock2X => Arrow.X + 10.45f;
+        public float Dock2X => Arrow.X + SecondStopArrow.X;
         /// <summary>The camera's x once the truck has arrived.</summary>
         public float EndView => X1 - X0;
     }
@@ -53,7 +55,7 @@ public static class TruckLevels
     {
         var k = new LevelKit(w);
         var level = k.Controller<scene9>("scene9");
-        var road = Road(k, First, level.Object, Daytime);
+        var road = Road(k, First, level, Daytime);
         Scenery(k, new (string, float)[]
         {
             ("house", -7.3f), ("tree", -1.4f), ("bush", 0.3f), ("sign", 2.2f), ("tree", 3.4f), ("fence", 9.6f),
@@ -61,11 +63,6 @@ public static class TruckLevels
         });
         k.NextButton(level.Object, 16f, -2.21f);
         Guide(k, road, k.Named(GuidedSteps.NextButton));
-        level.truck = road.Truck;
-        (level.tyr1, level.tyr2, level.tyr3) = (road.Tyres[0], road.Tyres[1], road.Tyres[2]);
-        level.arrow = road.Arrow;
-        (level.pack1, level.pack2, level.pack3, level.pack4, level.pack5, level.pack6) =
-            (road.Packs[0], road.Packs[1], road.Packs[2], road.Packs[3], road.Packs[4], road.Packs[5]);
     }
 
     /// <summary>Level 8: the last stretch to the slime shop, where the game ends with Home, Replay and Rate.</summary>
@@ -73,7 +70,7 @@ public static class TruckLevels
     {
         var k = new LevelKit(w);
         var level = k.Controller<scene10>("scene10");
-        var road = Road(k, Last, level.Object, Evening);
+        var road = Road(k, Last, level, Evening);
         Scenery(k, new (string, float)[]
         {
             ("tree", -8.2f), ("house", -6.2f), ("bush", 0.2f), ("tree", 1.4f), ("sign", 3.6f), ("tree", 4.8f),
@@ -86,11 +83,6 @@ public static class TruckLevels
         k.NextButton(level.Object, 21f, -2.21f);
         // At the end the hand offers to play again.
         Guide(k, road, k.Named("Replay", "Home", GuidedSteps.NextButton));
-        level.truck = road.Truck;
-        (level.tyr1, level.tyr2, level.tyr3) = (road.Tyres[0], road.Tyres[1], road.Tyres[2]);
-        level.arrow = road.Arrow;
-        (level.pack1, level.pack2, level.pack3, level.pack4, level.pack5, level.pack6) =
-            (road.Packs[0], road.Packs[1], road.Packs[2], road.Packs[3], road.Packs[4], road.Packs[5]);
         level.staring = road.Wheel;
     }
 
@@ -119,9 +111,13 @@ public static class TruckLevels
         k.HoldRing(guide, road.Wheel);
     }
 
-    /// <summary>What both truck levels have: camera and sky, hills, road, loading places, truck, wheel, arrow, sounds.</summary>
-    private static Built Road(LevelKit k, Route r, SceneObject level, Look look)
+    /// <summary>
+    /// What both truck levels have: camera and sky, hills, road, loading places, truck, wheel, arrow, sounds; and
+    /// the level script's fields for the truck, its tyres, the arrow and the six cartons.
+    /// </summary>
+    private static Built Road(LevelKit k, Route r, TruckLevel script, Look look)
     {
+        var level = script.Object;
         k.StationSounds();
 
         // ---- the camera, and the sky that rides with it ------------------------------------------
@@ -207,6 +203,13 @@ public static class TruckLevels
             bedMin = BedMin,
             bedMax = BedMax,
         });
+
+        // ---- the level script's fields --------------------------------------------------------------
+        script.truck = truck;
+        (script.tyr1, script.tyr2, script.tyr3) = (tyres[0], tyres[1], tyres[2]);
+        script.arrow = arrow;
+        (script.pack1, script.pack2, script.pack3, script.pack4, script.pack5, script.pack6) =
+            (packs[0], packs[1], packs[2], packs[3], packs[4], packs[5]);
         return new Built(truck, tyres, arrow, packs, wheel);
     }
 

@@ -17,30 +17,20 @@ public static class GuidedSteps
     public const string NextButton = "btnNext";
 
     /// <summary>The arrow's sprite goes fully transparent; the arrow stays active, its effect runs on unseen.</summary>
-    public static void HideArrow(SceneObject arrow) => ArrowSprite(arrow).Color = Color4.Clear;
+    public static void HideArrow(SceneObject arrow) => HintArrow.Hide(arrow);
 
     /// <summary>Activates the arrow and makes its sprite fully opaque white.</summary>
     public static void ShowArrow(SceneObject arrow)
     {
         arrow.Active = true;
-        ArrowSprite(arrow).Color = Color4.White;
+        HintArrow.Show(arrow);
     }
 
     /// <summary>Only the sprite's alpha, without activating the arrow.</summary>
-    public static void ShowArrowSprite(SceneObject arrow) => ArrowSprite(arrow).Color = Color4.White;
-
-    private static SpriteRenderer ArrowSprite(SceneObject arrow)
-    {
-        if (arrow.ChildCount == 0) throw new MissingComponentException(arrow.Name, "child with the arrow's sprite");
-        return arrow.GetChild(0).Require<SpriteRenderer>();
-    }
+    public static void ShowArrowSprite(SceneObject arrow) => HintArrow.Show(arrow);
 
     /// <summary>The arrow goes 0.7 above the button as it stands now, at z 0; it does not follow the button later.</summary>
-    public static void PlaceArrowOver(SceneObject arrow, SceneObject button)
-    {
-        var p = button.Position;
-        arrow.Position = new Vector3(p.X, p.Y + 0.7f, 0f);
-    }
+    public static void PlaceArrowOver(SceneObject arrow, SceneObject button) => HintArrow.PlaceOver(arrow, button);
 
     /// <summary>Turns a step button about z to 720 degrees over 1 s, linear, in world coordinates.</summary>
     public static void Spin(Script level, SceneObject button) =>
