@@ -44,10 +44,15 @@ internal static class DesktopProcess
         var missing = new[] { "xvfb-run" }.Concat(tools).Where(t => FindOnPath(t) is null).ToList();
         if (missing.Count == 0)
             return;
-        var message = $"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox)";
+        CannotRun($"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox)");
+    }
+
+    /// <summary>A test that cannot run here fails where CI is set (there it must run) and is skipped elsewhere.</summary>
+    public static void CannotRun(string why)
+    {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail(message);
-        Skip.If(true, message + "; not run here because CI is not set");
+            Assert.Fail(why);
+        Skip.If(true, why + "; not run here because CI is not set");
     }
 
     /// <summary>Runs the game directly (no display), e.g. for command-line errors.</summary>

@@ -47,10 +47,7 @@ internal static class ReleaseBuild
         var missing = new[] { "python3", "tar" }.Where(t => DesktopProcess.FindOnPath(t) is null).ToList();
         if (missing.Count == 0)
             return;
-        var message = $"the release command needs {string.Join(", ", missing)} on PATH";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail(message);
-        Skip.If(true, message + "; not run here because CI is not set");
+        DesktopProcess.CannotRun($"the release command needs {string.Join(", ", missing)} on PATH");
     }
 
     public static string ArchiveOf(string target) =>

@@ -91,9 +91,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         DesktopProcess.RequireWindowTools("xdotool");
         if (wine.Program != null)
             return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("the Windows build test " + wine.Missing);
-        Skip.If(true, $"the Windows build test {wine.Missing}; not run here because CI is not set");
+        DesktopProcess.CannotRun("the Windows build test " + wine.Missing);
     }
 
     private static string Click((double X, double Y) world)
