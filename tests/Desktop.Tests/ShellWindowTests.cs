@@ -220,7 +220,8 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         Assert.Equal(0, shot.ExitCode);
         Assert.Empty(Opened);
         var png = Png.Read(Dir["gate.png"]);
-        var panelCream = MenuScreen.Share(png, ((int)gate.PanelTopLeft.X + 30, (int)gate.PanelTopLeft.Y + 90, 60, 60), CreamOrWhite);
+        // A strip of the card left of the keypad: no question text reaches it, however long the sum's words are.
+        var panelCream = MenuScreen.Share(png, (View.X + (int)gate.PanelTopLeft.X + 15, View.Y + (int)gate.KeysTop + 20, 40, 60), CreamOrWhite);
         Assert.True(panelCream > 0.9, $"no gate card: {panelCream:P0} cream");
         var key = png[(int)five.X + View.X - (int)(gate.KeySize * 0.3f), (int)five.Y + View.Y];
         Assert.True(key.B > 200 && key.R < 120, $"no blue key 5 on the card: {MenuScreen.Hex(key)}");
