@@ -17,8 +17,17 @@ public class HeadlessWorld : IDisposable
 
     /// <summary>A world on the options' levels and sprites (none where they are unset), with that level loaded.</summary>
     public HeadlessWorld(int level = 0, HeadlessOptions? options = null)
+        : this(options ??= new HeadlessOptions(),
+            (ports, loaded) => World.Start(ports, options.Levels ?? new LevelCatalogue(), options.Sprites, level, loaded))
     {
-        options ??= new HeadlessOptions();
+    }
+
+    /// <summary>
+    /// A world that <paramref name="start"/> makes on this host's ports, telling the level loads it hears to the
+    /// given action (for <see cref="LevelLoads"/>).
+    /// </summary>
+    protected HeadlessWorld(HeadlessOptions options, Func<Platform, Action<int>, World> start)
+    {
         _rec = new RecordingPorts { OnInterstitial = options.OnInterstitial, KeepRecords = options.KeepRecords };
         ISettingsStore settings = options.SettingsPath != null ? new FileSettingsStore(options.SettingsPath, _rec) : new MemorySettingsStore();
         var platform = new Platform
@@ -32,9 +41,7 @@ public class HeadlessWorld : IDisposable
             Random = new SeededRandom(options.Seed),
             Clock = new FixedClock(FrameTime),
         };
-        World = new World(platform, options.Levels ?? new LevelCatalogue(), options.Sprites);
-        World.LevelLoaded += i => _rec.LevelLoads.Add(i);
-        World.LoadLevelNow(level);
+        World = start(platform, _rec.LevelLoads.Add);
     }
 
     public World World { get; }

@@ -1,3 +1,4 @@
+using GloopWorks.Engine;
 using GloopWorks.Game;
 
 namespace GloopWorks.Testing;
@@ -9,14 +10,13 @@ namespace GloopWorks.Testing;
 /// </summary>
 public sealed class HeadlessGame : HeadlessWorld
 {
-    private HeadlessGame(int level, HeadlessOptions options) : base(level, options) { }
+    private HeadlessGame(HeadlessOptions options, Func<Platform, Action<int>, World> start) : base(options, start) { }
 
     public static HeadlessGame Start(int level = 0, HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
-        GameSetup.ResetProgramState();
         var sprites = options.Sprites ?? GameSetup.LoadSprites();
-        var levels = options.Levels ?? GameSetup.CreateLevels(sprites);
-        return new HeadlessGame(level, options with { Sprites = sprites, Levels = levels });
+        return new HeadlessGame(options with { Sprites = sprites },
+            (ports, loaded) => GameSetup.StartWorld(ports, sprites, level, loaded, options.Levels));
     }
 }

@@ -1,4 +1,5 @@
 using GloopWorks.Engine;
+using Microsoft.Xna.Framework.Input.Touch;
 using NVector2 = System.Numerics.Vector2;
 
 namespace GloopWorks.Desktop.Host;
@@ -24,5 +25,22 @@ internal sealed class DesktopInput : IInputSource
         state.Touches.AddRange(Touches);
         state.MultiTouchEnabled = Touches.Count > 0;
         Pressed = Released = false;
+    }
+
+    /// <summary>The touch screen's fingers this frame, in pixels of the view.</summary>
+    public void ReadTouches(Letterbox box)
+    {
+        Touches.Clear();
+        foreach (var t in TouchPanel.GetState())
+        {
+            var phase = t.State switch
+            {
+                TouchLocationState.Pressed => TouchPhase.Began,
+                TouchLocationState.Moved => TouchPhase.Moved,
+                TouchLocationState.Released => TouchPhase.Ended,
+                _ => TouchPhase.Canceled,
+            };
+            Touches.Add(new TouchPoint(t.Id, box.WindowToView(new NVector2(t.Position.X, t.Position.Y)), phase));
+        }
     }
 }

@@ -32,6 +32,18 @@ public sealed partial class World
         _fallbackCamera = CreateDefaultCamera();
     }
 
+    /// <summary>
+    /// A world on the host's ports running these levels, with the first one loaded; <paramref name="levelLoaded"/>
+    /// hears that first load and every later one. Every host starts its world this way.
+    /// </summary>
+    public static World Start(Platform ports, LevelCatalogue levels, SpriteLibrary? sprites, int firstLevel, Action<int>? levelLoaded = null)
+    {
+        var world = new World(ports, levels, sprites);
+        if (levelLoaded is not null) world.LevelLoaded += levelLoaded;
+        world.LoadLevelNow(firstLevel);
+        return world;
+    }
+
     public Platform Platform { get; }
     public SpriteLibrary Sprites { get; }
     public InputState Input { get; }
