@@ -187,24 +187,13 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     {
         var keys = Keyboard.GetState();
         var mouse = Mouse.GetState();
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if ((alt && Pressed(keys, Keys.Enter)) || Pressed(keys, Keys.F11)) _mode.Toggle();
-        if (Pressed(keys, Keys.M)) _sound.Toggle(SoundControls.Channel.Music, flash: true);
-        if (Pressed(keys, Keys.S)) _sound.Toggle(SoundControls.Channel.Effects, flash: true);
-
+        HostKeys(keys);
         // Out of focus the game holds still: nothing advances and the sounds wait (see Activated/Deactivated).
         var real = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestStep);
         if (IsActive && _world is not null)
         {
-            var box = CurrentLetterbox();
-            _world.Platform.ScreenSize = ViewSize(box);
-            if (_router.Route(ReadPointer(box, mouse, keys), box, onMenu: _world.LoadedLevel == 0, real) == PointerRoute.Game)
-                _input.ReadTouches(box);
-            _clock.DeltaTime = real;
-            _clock.RealDeltaTime = real;
-            _world.Step();
-            _ads.Tick(real);
-            _soundControls.Tick(real);
+            RouteInput(_world, mouse, keys, real);
+            StepWorld(_world, real);
         }
         _audio.Update();
         if (_world is not null && _atlas.Keep(GraphicsDevice, _mode.FramesSinceResize)) NewRenderer();
@@ -215,6 +204,34 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         if (!draw) SuppressDraw();
         FrameTrace.Frame(draw);
         base.Update(gameTime);
+    }
+
+    /// <summary>The host's own keys, in every level: Alt+Enter or F11 for full screen, M and S for the sound.</summary>
+    private void HostKeys(KeyboardState keys)
+    {
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if ((alt && Pressed(keys, Keys.Enter)) || Pressed(keys, Keys.F11)) _mode.Toggle();
+        if (Pressed(keys, Keys.M)) _sound.Toggle(SoundControls.Channel.Music, flash: true);
+        if (Pressed(keys, Keys.S)) _sound.Toggle(SoundControls.Channel.Effects, flash: true);
+    }
+
+    /// <summary>Hands the pointer and Escape to the gate, the card, the menu's toggles or the game.</summary>
+    private void RouteInput(World world, MouseState mouse, KeyboardState keys, float real)
+    {
+        var box = CurrentLetterbox();
+        world.Platform.ScreenSize = ViewSize(box);
+        if (_router.Route(ReadPointer(box, mouse, keys), box, onMenu: world.LoadedLevel == 0, real) == PointerRoute.Game)
+            _input.ReadTouches(box);
+    }
+
+    /// <summary>One step of the game, then of the host's card and switches, at the real time that passed.</summary>
+    private void StepWorld(World world, float real)
+    {
+        _clock.DeltaTime = real;
+        _clock.RealDeltaTime = real;
+        world.Step();
+        _ads.Tick(real);
+        _soundControls.Tick(real);
     }
 
     /// <summary>
@@ -257,9 +274,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             // The view's own colour is cleared to only where no opaque background covers the whole view (the draw
             // list knows); the bars, where the window is not 16:9, are thin strips drawn after.
             _renderer!.Compose(_world, _drawList, box);
-            _soundControls.Compose(_drawList, box, atlas, _world.LoadedLevel == 0, _sound.MusicOn, _sound.EffectsOn);
-            if (_ads.Showing is { } placement) AdvertCardView.Compose(_drawList, box, _ads, placement, _white);
-            if (_gate.Showing) GateView.Compose(_drawList, box, _gate, _white, _disc!);
+            ComposeHost(box, atlas, _world, _white);
             _drawList.Flush(_batch, _text, box.Viewport, ViewColor);
             var pp = GraphicsDevice.PresentationParameters;
             LetterboxBars.Draw(_batch, _white, box, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -268,16 +283,28 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         {
             GraphicsDevice.Clear(LetterboxBars.Colour);
         }
-
-        // The window is made at MonoGame's default size and then resized; the X server may apply that after the
-        // first frames, which would then be drawn into the old, smaller surface: those are not worth a screenshot.
         _mode.FrameDrawn();
-        if (_screenshot.TakeIfDue(GraphicsDevice, _mode.Settled, out var failed))
-        {
-            if (failed) ExitCode = 1;
-            Exit();
-        }
+        TakeScreenshotIfDue();
         base.Draw(gameTime);
+    }
+
+    /// <summary>What the host draws over the scene: the sound switches, then an advert card, then the parents' gate.</summary>
+    private void ComposeHost(Letterbox box, SpriteAtlas atlas, World world, Texture2D white)
+    {
+        _soundControls.Compose(_drawList, box, atlas, world.LoadedLevel == 0, _sound.MusicOn, _sound.EffectsOn);
+        if (_ads.Showing is { } placement) AdvertCardView.Compose(_drawList, box, _ads, placement, white);
+        if (_gate.Showing) GateView.Compose(_drawList, box, _gate, white, _disc!);
+    }
+
+    /// <summary>
+    /// The window is made at MonoGame's default size and then resized; the X server may apply that after the first
+    /// frames, which would then be drawn into the old, smaller surface: a screenshot waits until the size settled.
+    /// </summary>
+    private void TakeScreenshotIfDue()
+    {
+        if (!_screenshot.TakeIfDue(GraphicsDevice, _mode.Settled, out var failed)) return;
+        if (failed) ExitCode = 1;
+        Exit();
     }
 
     protected override void EndDraw()
