@@ -343,6 +343,19 @@ public class SpriteAtlasTests
         Assert.Empty(load.Data.Pages);
     }
 
+    [Fact]
+    public void APageWithNowhereToBeReadAgainFromIsKeptAndIsNotMadeUpOnceGone()
+    {
+        var page = new AtlasPage(2, 2, new byte[16]);
+        var data = new AtlasData("k", 1f, [page], []);
+        Assert.False(data.MayDrop);
+        Assert.Equal(16, data.Pixels(0).Length);
+
+        page.Drop();
+        Assert.Throws<InvalidOperationException>(() => data.Pixels(0));
+        Assert.Throws<InvalidOperationException>(() => data.Source.ReadStrips(0, 64, static (_, _, _) => { }));
+    }
+
     [Theory]
     [InlineData(255, 200, 100, 255, 255, 200, 100)]
     [InlineData(255, 200, 100, 0, 0, 0, 0)]
