@@ -44,7 +44,7 @@ public static class Program
 
         StartJitProfile();
         // On a first start (nothing cached) Skia warms up while the window opens; a warm start never loads it.
-        SpriteAtlas.WarmUpIfNothingCached();
+        AtlasWarmUp.StartIfNothingCached();
         try
         {
             using var game = new GloopGame(options);
@@ -90,7 +90,7 @@ public static class Program
     /// Lets .NET's multicore JIT compile on spare cores, from the last start's record, the methods the window, the
     /// first level and the first frame need, before the main thread asks for them. The record lives beside the
     /// atlases; a stale or unreadable one is ignored by the runtime. Recording stops where the rasterizer starts
-    /// (see SpriteAtlas.StartWarmUp), so a cold start leaves only a short record and a warm start never loads Skia.
+    /// (see AtlasWarmUp.Start), so a cold start leaves only a short record and a warm start never loads Skia.
     /// </summary>
     private const string JitProfile = "start.jitprofile";
 

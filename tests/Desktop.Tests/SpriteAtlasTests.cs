@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using GloopWorks.Game.Art;
 
 namespace GloopWorks.Desktop.Tests;
 
@@ -250,7 +251,7 @@ public class SpriteAtlasTests
         Assert.Equal((hall.Source.Width + 4, hall.Source.Height + 4), (own.Width, own.Height));
         // The small sprites that every level draws stay on the shared pages; a level's own collection has pages of its own.
         Assert.All(cold.Data.Sprites.Where(s => s != hall),
-            s => Assert.Equal(!SvgAtlasBuilder.SharedCollections.Contains(s.Collection), cold.Data.Pages[s.Page].OwnPage));
+            s => Assert.Equal(!GameArt.Shared.Contains(s.Collection), cold.Data.Pages[s.Page].OwnPage));
         Assert.DoesNotContain(cold.Data.Sprites, s => s != hall && s.Page == hall.Page);
         Assert.True(cold.Data.MayDrop);
 
@@ -270,7 +271,7 @@ public class SpriteAtlasTests
         for (var again = 0; again < 2; again++)
         {
             next = 0;
-            warm.Data.ReadStrips!(hall.Page, 64, (y, rows, rgba) =>
+            warm.Data.Source.ReadStrips(hall.Page, 64, (y, rows, rgba) =>
             {
                 Assert.Equal(next, y);
                 Assert.InRange(rows, 1, 64);
@@ -302,16 +303,16 @@ public class SpriteAtlasTests
         // A warm start checks a page of its own only by its header, so it loads; the damage shows when the page is read.
         var warm = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.True(warm.FromCache);
-        var thrown = Record.Exception(() => warm.Data.ReadStrips!(hall.Page, 64, static (_, _, _) => { }));
+        var thrown = Record.Exception(() => warm.Data.Source.ReadStrips(hall.Page, 64, static (_, _, _) => { }));
         Assert.True(thrown is IOException or InvalidDataException, $"{damage}: {thrown}");
         // What the atlas does then (see SpriteAtlas.Page): the cache goes out of use, and the next load builds it anew.
-        warm.Data.Discard!();
+        warm.Data.Source.Discard();
         var rebuilt = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.False(rebuilt.FromCache);
         Assert.True(await rebuilt.CacheWrite);
         var again = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.True(again.FromCache);
-        again.Data.ReadStrips!(hall.Page, 64, static (_, _, _) => { });
+        again.Data.Source.ReadStrips(hall.Page, 64, static (_, _, _) => { });
     }
 
     [Fact]
@@ -340,6 +341,19 @@ public class SpriteAtlasTests
         var load = SpriteAtlas.LoadOrBuild(dir["no sprites here"], Scale, dir["cache"]);
         Assert.Empty(load.Data.Sprites);
         Assert.Empty(load.Data.Pages);
+    }
+
+    [Fact]
+    public void APageWithNowhereToBeReadAgainFromIsKeptAndIsNotMadeUpOnceGone()
+    {
+        var page = new AtlasPage(2, 2, new byte[16]);
+        var data = new AtlasData("k", 1f, [page], []);
+        Assert.False(data.MayDrop);
+        Assert.Equal(16, data.Pixels(0).Length);
+
+        page.Drop();
+        Assert.Throws<InvalidOperationException>(() => data.Pixels(0));
+        Assert.Throws<InvalidOperationException>(() => data.Source.ReadStrips(0, 64, static (_, _, _) => { }));
     }
 
     [Theory]

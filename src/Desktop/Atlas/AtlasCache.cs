@@ -25,7 +25,7 @@ public static class AtlasCache
     private const long IndexLimit = 4 << 20;
 
     /// <summary>A page's PNG is never bigger than its pixels stored uncompressed, with room for the chunks around them.</summary>
-    private static long PageLimit(int width, int height) => ((long)width * 4 + 1) * height * 102 / 100 + (1 << 16);
+    internal static long PageLimit(int width, int height) => ((long)width * 4 + 1) * height * 102 / 100 + (1 << 16);
 
     /// <summary>The user's cache folder for the game (see <see cref="Host.UserFolders"/>).</summary>
     public static string DefaultRoot() => Host.UserFolders.Current.Cache;
@@ -37,7 +37,7 @@ public static class AtlasCache
     /// or not usable (problem says why).
     /// </summary>
     /// <remarks>
-    /// No page's pixels are kept: they are read through <see cref="AtlasData.ReadStrips"/> when uploaded. The
+    /// No page's pixels are kept: they are read from the folder (see <see cref="CachedPageSource"/>) when uploaded. The
     /// shared pages are checked by inflating them once (skipped with <paramref name="sharedPages"/> false).
     /// </remarks>
     public static AtlasData? TryLoad(string root, string key, float pixelsPerUnit, out string? problem, bool sharedPages = true)
@@ -86,7 +86,8 @@ public static class AtlasCache
             throw new InvalidDataException("index belongs to another atlas");
 
         var pageCount = Int(Next("pages", 2)[1]);
-        var pageFiles = new (string File, int Width, int Height, bool Own)[pageCount];
+        var pageFiles = new CachedPageSource.PageFile[pageCount];
+        var own = new bool[pageCount];
         for (var i = 0; i < pageCount; i++)
         {
             var p = Next("page", 5);
@@ -94,7 +95,8 @@ public static class AtlasCache
                 throw new InvalidDataException("bad page file name");
             if (p[4] is not (SharedPage or OwnPage))
                 throw new InvalidDataException($"page {i} is neither '{SharedPage}' nor '{OwnPage}'");
-            pageFiles[i] = (p[1], Int(p[2]), Int(p[3]), p[4] == OwnPage);
+            pageFiles[i] = new CachedPageSource.PageFile(p[1], Int(p[2]), Int(p[3]));
+            own[i] = p[4] == OwnPage;
         }
 
         var spriteCount = Int(Next("sprites", 2)[1]);
@@ -111,23 +113,21 @@ public static class AtlasCache
         }
 
         // No page is held in memory: each goes to the GPU strip by strip, straight from its file (see
-        // AtlasData.ReadStrips). The shared pages are inflated here once all the same, into a strip that is thrown
+        // CachedPageSource). The shared pages are inflated here once all the same, into a strip that is thrown
         // away, so that a damaged cache is found now and rebuilt; a page of its own only has its header checked.
         var pages = new AtlasPage[pageCount];
-        byte[] ReadPage(int i) => DecodePage(folder, pageFiles[i].File, pageFiles[i].Width, pageFiles[i].Height);
-        void ReadStrips(int i, int rows, Action<int, int, byte[]> strip) =>
-            DecodePageStrips(folder, pageFiles[i].File, pageFiles[i].Width, pageFiles[i].Height, rows, strip);
+        var source = new CachedPageSource(folder, pageFiles);
         Parallel.For(0, pageCount, i =>
         {
-            var (file, width, height, own) = pageFiles[i];
-            if (sharedPages && !own)
-                ReadStrips(i, CheckRows, static (_, _, _) => { });
+            var (file, width, height) = pageFiles[i];
+            if (sharedPages && !own[i])
+                source.ReadStrips(i, CheckRows, static (_, _, _) => { });
             else
                 CheckHeader(Path.Combine(folder, file), width, height);
-            pages[i] = new AtlasPage(width, height, null, own);
+            pages[i] = new AtlasPage(width, height, null, own[i]);
         });
 
-        return new AtlasData(key, pixelsPerUnit, pages, sprites) { Reread = ReadPage, ReadStrips = ReadStrips, Discard = () => Discard(folder) };
+        return new AtlasData(key, pixelsPerUnit, pages, sprites) { Source = source };
     }
 
     /// <summary>
@@ -165,28 +165,6 @@ public static class AtlasCache
     }
 
     private const int CheckRows = 64;
-
-    private static byte[] DecodePage(string folder, string file, int width, int height)
-    {
-        var image = AtlasPng.Decode(RegularFile.ReadAllBytes(Path.Combine(folder, file), PageLimit(width, height)));
-        if (image.Width != width || image.Height != height)
-            throw new InvalidDataException($"{file} is {image.Width}x{image.Height}, the index says {width}x{height}");
-        Premultiply(image.Rgba);
-        return image.Rgba;
-    }
-
-    private static void DecodePageStrips(string folder, string file, int width, int height, int rows, Action<int, int, byte[]> strip)
-    {
-        var png = RegularFile.ReadAllBytes(Path.Combine(folder, file), PageLimit(width, height));
-        var (w, h) = AtlasPng.ReadSize(png);
-        if (w != width || h != height)
-            throw new InvalidDataException($"{file} is {w}x{h}, the index says {width}x{height}");
-        AtlasPng.DecodeStrips(png, rows, (y, n, rgba) =>
-        {
-            Premultiply(rgba.AsSpan(0, n * width * 4));
-            strip(y, n, rgba);
-        });
-    }
 
     private static void CheckHeader(string path, int width, int height)
     {

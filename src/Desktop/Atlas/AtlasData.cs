@@ -54,7 +54,7 @@ public sealed class AtlasPage(int width, int height, byte[]? rgba, bool ownPage 
 
 /// <summary>
 /// Everything the GPU side needs to make textures, before any texture exists. Pages whose bytes are not held
-/// can be read again with <see cref="Reread"/> (from the atlas cache) once <see cref="CanReread"/> says so.
+/// are read again from <see cref="Source"/> (the atlas cache), which also says whether they can be.
 /// </summary>
 public sealed class AtlasData(string key, float pixelsPerUnit, IReadOnlyList<AtlasPage> pages, IReadOnlyList<AtlasSprite> sprites)
 {
@@ -63,29 +63,17 @@ public sealed class AtlasData(string key, float pixelsPerUnit, IReadOnlyList<Atl
     public IReadOnlyList<AtlasPage> Pages { get; } = pages;
     public IReadOnlyList<AtlasSprite> Sprites { get; } = sprites;
 
-    /// <summary>Reads one page's premultiplied bytes again; throws when it cannot (the cache went away).</summary>
-    public Func<int, byte[]>? Reread { get; init; }
-
-    /// <summary>
-    /// Reads one page again a few rows at a time (page, rows per strip, handler of first row, row count and the
-    /// premultiplied strip, whose buffer is reused), so that it can be uploaded without being held whole.
-    /// </summary>
-    public Action<int, int, Action<int, int, byte[]>>? ReadStrips { get; init; }
-
-    /// <summary>Takes the cache this atlas was read from out of use (one of its pages turned out damaged).</summary>
-    public Action? Discard { get; init; }
-
-    /// <summary>Whether <see cref="Reread"/> can be relied on now (a cold build's cache may still be being written).</summary>
-    public Func<bool> CanReread { get; init; } = static () => true;
+    /// <summary>Where the pages' bytes can be read again from; none unless it is given.</summary>
+    public IPageSource Source { get; init; } = NoPageSource.Instance;
 
     /// <summary>Whether a page's bytes may be let go of, to be read again when needed.</summary>
-    public bool MayDrop => Reread is not null && CanReread();
+    public bool MayDrop => Source.CanReread;
 
     /// <summary>A page's bytes: the ones held, else read again. Waits for a page that is still being drawn.</summary>
     public byte[] Pixels(int page)
     {
         Pages[page].WaitUntilDrawn();
-        return Pages[page].Rgba ?? Reread?.Invoke(page) ?? throw new InvalidOperationException($"atlas page {page} is not held and cannot be read again");
+        return Pages[page].Rgba ?? Source.Read(page);
     }
 }
 

@@ -1,28 +1,18 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
+using GloopWorks.Game.Art;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace GloopWorks.Desktop;
 
-/// <summary>How an atlas came to be. CacheProblem says why a cache that was there could not be used.</summary>
-public sealed record AtlasLoad(AtlasData Data, bool FromCache, long Milliseconds, string? CacheProblem, Task<bool> CacheWrite);
-
-/// <summary>
-/// What a cold build gives: the atlas, whose pages the first screen needs are drawn and the others are being
-/// drawn; every page's bytes (for the cache, which must not lose them when an uploaded page drops its own);
-/// and, once every page is drawn, how many sprites failed.
-/// </summary>
-internal sealed record ColdAtlas(AtlasData Data, byte[][] Pixels, Task<int> Failures);
-
 /// <summary>
 /// Every sprite SVG of the game rasterized once at the screen's scale and kept on a few GPU pages.
 /// Made in two steps so that the slow part can run while the window opens:
-/// <see cref="LoadOrBuild"/> (any thread, no GPU) and then <see cref="Create"/> (GPU thread).
+/// <see cref="AtlasLoader.LoadOrBuild"/> (any thread, no GPU) and then <see cref="Create"/> (GPU thread).
 /// The shared pages of small sprites are uploaded at once and stay; a page of its own (one big sprite, a level's
 /// background) is uploaded when first drawn and let go of by <see cref="KeepOnly"/> when a level no longer uses
-/// it, to be read again from the cache when it is needed again. No page's bytes are held once uploaded, except
-/// a page of its own whose cache could not be written.
+/// it, to be read again from the cache (<see cref="AtlasData.Source"/>) when it is needed again. No page's bytes
+/// are held once uploaded, except a page of its own whose cache could not be written.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -116,20 +106,15 @@ public sealed class SpriteAtlas : IDisposable
                 texture.SetData(held);
                 Measure(page, bounds, held, 0, p.Height);
             }
-            else if (_data.ReadStrips is { } readStrips)
+            else
             {
+                // Dropped, or never read (a warm start): straight from where the page's bytes come from.
                 var t = texture;
-                readStrips(page, UploadRows, (y, rows, rgba) =>
+                _data.Source.ReadStrips(page, UploadRows, (y, rows, rgba) =>
                 {
                     t.SetData(0, new Rectangle(0, y, p.Width, rows), rgba, 0, rows * p.Width * 4);
                     Measure(page, bounds, rgba, y, rows);
                 });
-            }
-            else
-            {
-                var pixels = _data.Pixels(page);
-                texture.SetData(pixels);
-                Measure(page, bounds, pixels, 0, p.Height);
             }
             for (var k = 0; k < bounds.Length; k++)
             {
@@ -145,7 +130,7 @@ public sealed class SpriteAtlas : IDisposable
             if (!FoundDamage)
             {
                 FoundDamage = true;
-                _data.Discard?.Invoke();
+                _data.Source.Discard();
             }
             _log($"atlas: page {page} could not be read again ({e.Message}); its sprites are not drawn until the atlas is rebuilt");
             return null;
@@ -224,150 +209,13 @@ public sealed class SpriteAtlas : IDisposable
         return names.Count == 0 ? "none" : string.Join(", ", names);
     }
 
-    /// <summary>
-    /// Finds the cached atlas for exactly these SVGs at this scale, or rasterizes them and writes the cache in the
-    /// background (wait for <see cref="AtlasLoad.CacheWrite"/> before the process ends).
-    /// A cold build returns once the pages the first screen draws are ready: the shared pages and those of the
-    /// collections in <paramref name="drawnFirst"/> (every page when null). The others go on being drawn in the
-    /// background, and whoever needs one of them first waits for it (<see cref="Page"/>, <see cref="AtlasData.Pixels"/>).
-    /// The cache is written once every page is drawn and no sprite failed.
-    /// Bad art and a bad cache are logged, never thrown: a broken SVG is left out, a broken cache rebuilt.
-    /// Only a sprites folder that cannot be read at all throws (IOException, UnauthorizedAccessException).
-    /// <paramref name="holdRest"/> keeps the pages not drawn first from starting until it finishes (the game holds
-    /// them until its first frame is shown).
-    /// </summary>
+    /// <summary>Loads or builds the atlas (see <see cref="AtlasLoader.LoadOrBuild"/>).</summary>
     public static AtlasLoad LoadOrBuild(string spritesRoot, float pixelsPerUnit, string? cacheRoot = null, Action<string>? log = null,
-        IReadOnlySet<string>? drawnFirst = null, Task? holdRest = null)
-    {
-        log ??= static _ => { };
-        cacheRoot ??= AtlasCache.DefaultRoot();
-        var clock = Stopwatch.StartNew();
+        IReadOnlySet<string>? drawnFirst = null, Task? holdRest = null) =>
+        AtlasLoader.LoadOrBuild(spritesRoot, pixelsPerUnit, cacheRoot, log, drawnFirst, holdRest);
 
-        var files = SpriteFile.Scan(spritesRoot);
-        var key = AtlasCacheKey.Compute(files, pixelsPerUnit);
-
-        var cached = AtlasCache.TryLoad(cacheRoot, key, pixelsPerUnit, out var problem);
-        if (cached is not null)
-            return new AtlasLoad(cached, true, clock.ElapsedMilliseconds, null, Task.FromResult(true));
-        if (problem is not null)
-            log($"atlas: rebuilding, {problem}");
-        if (files.Count > 0)
-            StartWarmUp();
-
-        var (data, pixels, failures) = BuildCold(files, pixelsPerUnit, key, log, drawnFirst, holdRest);
-        var elapsed = clock.ElapsedMilliseconds;
-
-        // Written once every page is drawn. The writer keeps its own hold on the bytes, so the pages may let go of
-        // theirs once uploaded.
-        var write = failures.ContinueWith(done =>
-        {
-            if (done.Result > 0)
-            {
-                // Not cached, so the warning shows again at the next start until the art is fixed.
-                log($"atlas: {done.Result} sprite(s) failed, not caching this atlas");
-                return false;
-            }
-            var toSave = new AtlasData(key, pixelsPerUnit, data.Pages.Select((p, i) => new AtlasPage(p.Width, p.Height, pixels[i], p.OwnPage)).ToList(), data.Sprites);
-            var saved = Save(cacheRoot, toSave, log);
-            StartupClock.Mark("atlas: cache written");
-            return saved;
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        // Once written, a page of its own can be read back from the cache like after a warm start.
-        var stored = new Lazy<AtlasData?>(() => AtlasCache.TryLoad(cacheRoot, key, pixelsPerUnit, out _, sharedPages: false));
-        AtlasData Stored() => stored.Value ?? throw new IOException("the atlas cache is not there");
-        var built = new AtlasData(key, pixelsPerUnit, data.Pages, data.Sprites)
-        {
-            Reread = i => Stored().Pixels(i),
-            ReadStrips = (i, rows, strip) => Stored().ReadStrips!(i, rows, strip),
-            Discard = () => AtlasCache.Discard(AtlasCache.FolderFor(cacheRoot, key)),
-            CanReread = () => write.IsCompletedSuccessfully && write.Result,
-        };
-        return new AtlasLoad(built, false, elapsed, problem, write);
-    }
-
-    /// <summary>The collections whose pages a start at <paramref name="level"/> draws first: the menu's own for the menu, else all.</summary>
-    public static IReadOnlySet<string>? DrawnFirstBy(int level) => level == 0 ? MenuCollections : null;
-
-    private static readonly IReadOnlySet<string> MenuCollections = new HashSet<string>(StringComparer.Ordinal) { "menu" };
-
-    private static readonly Lazy<Task> WarmingUp = new(() =>
-    {
-        // Reading SVG text and turning a document into a picture are compiled on two threads at once.
-        var reading = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var drawing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        new Thread(() =>
-        {
-            WarmUpReading();
-            reading.SetResult();
-        }) { IsBackground = true, Name = "svg warm-up" }.Start();
-        new Thread(() =>
-        {
-            WarmUpDrawing();
-            drawing.SetResult();
-        }) { IsBackground = true, Name = "skia warm-up" }.Start();
-        var done = Task.WhenAll(reading.Task, drawing.Task);
-        done.ContinueWith(static _ => StartupClock.Mark("atlas: Skia warmed up"), TaskScheduler.Default);
-        return done;
-    });
-
-    /// <summary>
-    /// Loads Skia and has the SVG reading and drawing code compiled on two threads of its own, at most once per
-    /// process (about 150 ms that would otherwise hold up the first sprites). Called on a cache miss, and from Main
-    /// when nothing is cached at all, so that it runs while the window opens.
-    /// </summary>
-    public static void StartWarmUp()
-    {
-        // The start-up's JIT record (see Program) stops first, so it never names the rasterizer's libraries:
-        // replaying it on a warm start would load them for nothing.
-        System.Runtime.ProfileOptimization.StartProfile(null);
-        _ = WarmingUp.Value;
-    }
-
-    /// <summary>
-    /// Starts <see cref="StartWarmUp"/> when the cache root holds no atlas at all: the start is certainly cold
-    /// (first start, or the cache emptied). A warm start never loads Skia; a start whose art changed warms up at
-    /// its cache miss instead.
-    /// </summary>
-    public static void WarmUpIfNothingCached(string? cacheRoot = null)
-    {
-        cacheRoot ??= AtlasCache.DefaultRoot();
-        try
-        {
-            if (Directory.Exists(cacheRoot) && Directory.EnumerateDirectories(cacheRoot, "atlas-*").Any())
-                return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
-        StartWarmUp();
-    }
-
-    // Separate, non-inlined methods so the JIT only meets the Skia-using class on the cold path.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WarmUpReading() => SvgAtlasBuilder.WarmUpReading();
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WarmUpDrawing() => SvgAtlasBuilder.WarmUpDrawing();
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static ColdAtlas BuildCold(List<SpriteFile> files, float pixelsPerUnit, string key, Action<string> log,
-        IReadOnlySet<string>? drawnFirst, Task? holdRest) =>
-        SvgAtlasBuilder.Build(files, pixelsPerUnit, key, log, drawnFirst, holdRest);
-
-    private static bool Save(string cacheRoot, AtlasData data, Action<string> log)
-    {
-        try
-        {
-            Directory.CreateDirectory(cacheRoot);
-            return AtlasCache.Save(cacheRoot, data, log);
-        }
-        catch (Exception e)
-        {
-            log($"atlas: could not write the cache ({e.Message})");
-            return false;
-        }
-    }
+    /// <summary>The collections whose pages a start at <paramref name="level"/> draws first (see <see cref="GameArt.DrawnFirstBy"/>).</summary>
+    public static IReadOnlySet<string>? DrawnFirstBy(int level) => GameArt.DrawnFirstBy(level);
 
     /// <summary>
     /// Uploads the shared pages, one after the other, letting go of each page's bytes once it is on the GPU.

@@ -20,22 +20,20 @@ internal static class SvgAtlasBuilder
     /// <summary>Big sprites (a full-screen background at 4K) get a bigger page; past this they are drawn smaller.</summary>
     public const int MaxPageSize = 4096;
 
-    /// <summary>The collections whose sprites every level draws: their small sprites share the pages that stay.</summary>
-    public static readonly IReadOnlySet<string> SharedCollections = new HashSet<string>(StringComparer.Ordinal) { "ui", "fx" };
-
     /// <summary>Sprites covering at least a quarter of the view (in world units²) get a page of their own.</summary>
     public const float OwnPageArea = Letterbox.ViewWidthUnits * Letterbox.ViewHeightUnits / 4f;
 
     /// <summary>
     /// Sizes and packs every sprite (so every rectangle and page is final at once), starts drawing them and returns
     /// once the pages of the first screen are drawn: the shared pages and those of <paramref name="drawnFirst"/>'s
-    /// collections, or all pages when it is null. The rest go on drawing in the background; the other pages of
+    /// collections, or all pages when it is null. The small sprites of the <paramref name="shared"/> collections,
+    /// which every level draws, share the pages that stay on the GPU. The rest go on drawing in the background; the other pages of
     /// the answer each finish their <see cref="AtlasPage.Drawn"/> when done. <paramref name="holdRest"/>
     /// keeps the rest from starting until it finishes.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static ColdAtlas Build(IReadOnlyList<SpriteFile> files, float pixelsPerUnit, string key, Action<string> log,
-        IReadOnlySet<string>? drawnFirst, Task? holdRest = null)
+        IReadOnlySet<string> shared, IReadOnlySet<string>? drawnFirst, Task? holdRest = null)
     {
         var failed = 0;
         var sizes = new List<(SpriteFile File, SvgSize Size, int W, int H)>(files.Count);
@@ -81,7 +79,7 @@ internal static class SvgAtlasBuilder
         // level draws from them, like the backgrounds.
         var placements = new PackedRect[sizes.Count];
         var pageSizes = new List<(int Width, int Height)>();
-        var groups = small.GroupBy(i => SharedCollections.Contains(sizes[i].File.Collection) ? "" : sizes[i].File.Collection)
+        var groups = small.GroupBy(i => shared.Contains(sizes[i].File.Collection) ? "" : sizes[i].File.Collection)
             .OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
         var sharedPages = 0;
         foreach (var group in groups)
@@ -118,7 +116,7 @@ internal static class SvgAtlasBuilder
         for (var i = 0; i < sizes.Count; i++)
         {
             var c = sizes[i].File.Collection;
-            if (drawnFirst is null || SharedCollections.Contains(c) || drawnFirst.Contains(c))
+            if (drawnFirst is null || shared.Contains(c) || drawnFirst.Contains(c))
                 first[packed.Placements[i].Page] = true;
         }
 

@@ -1,3 +1,4 @@
+using GloopWorks.Game.Art;
 using Microsoft.Xna.Framework;
 using NMatrix = System.Numerics.Matrix3x2;
 using NVector2 = System.Numerics.Vector2;
@@ -63,7 +64,7 @@ internal sealed class SoundControls
 
     private static void Draw(DrawList list, Letterbox box, SpriteAtlas atlas, NVector2 at, string sprite, float alpha)
     {
-        if (!atlas.TryGet("ui", sprite, out var a)) return;
+        if (!atlas.TryGet(GameArt.Ui, sprite, out var a)) return;
         var centre = ViewPixel(box, at) + new NVector2(box.Viewport.X, box.Viewport.Y);
         float ppu = box.PixelsPerUnit;
         var m = NMatrix.CreateScale(a.WidthUnits * ppu / a.Source.Width, a.HeightUnits * ppu / a.Source.Height)

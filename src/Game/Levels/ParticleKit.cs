@@ -1,5 +1,6 @@
 using System.Numerics;
 using GloopWorks.Engine;
+using GloopWorks.Game.Art;
 using GloopWorks.Game.Stations;
 
 namespace GloopWorks.Game.Levels;
@@ -13,7 +14,7 @@ namespace GloopWorks.Game.Levels;
 public static class ParticleKit
 {
     /// <summary>The art the particles are drawn from.</summary>
-    public const string Art = "fx";
+    public const string Art = GameArt.Effects;
 
     /// <summary>
     /// How a particle system emits and looks: its sprite in <see cref="Art"/> and the settings it writes. What a
