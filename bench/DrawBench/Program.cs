@@ -214,7 +214,7 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
         _box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var scale = MathF.Max(16f, MathF.Round(_box.PixelsPerUnit));
-        _atlas = SpriteAtlas.Create(GraphicsDevice, SpriteAtlas.LoadOrBuild(Path.Combine(assets, "sprites"), scale).Data);
+        _atlas = SpriteAtlas.Create(GraphicsDevice, AtlasLoader.LoadOrBuild(Path.Combine(assets, "sprites"), scale).Data);
         _text = TextDrawer.TryLoad(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
         _renderer = new SceneRenderer(_atlas) { Economical = !_options.Plain };
         _list.Economical = !_options.Plain;

@@ -44,7 +44,7 @@ public class AtlasColdStartTests
         var sprites = Sprites(dir);
         var hold = new TaskCompletionSource();
 
-        var load = SpriteAtlas.LoadOrBuild(sprites, Scale, cache, null, first?.ToHashSet(StringComparer.Ordinal), hold.Task);
+        var load = AtlasLoader.LoadOrBuild(sprites, Scale, cache, null, first?.ToHashSet(StringComparer.Ordinal), hold.Task);
 
         var data = load.Data;
         for (var p = 0; p < data.Pages.Count; p++)
@@ -63,7 +63,7 @@ public class AtlasColdStartTests
         hold.SetResult();
         Assert.True(await load.CacheWrite);
         Assert.All(data.Pages, p => Assert.True(p.IsDrawn));
-        Assert.True(SpriteAtlas.LoadOrBuild(sprites, Scale, cache).FromCache);
+        Assert.True(AtlasLoader.LoadOrBuild(sprites, Scale, cache).FromCache);
     }
 
     [Fact]
@@ -71,12 +71,12 @@ public class AtlasColdStartTests
     {
         using var dir = new TempDir();
         var sprites = Sprites(dir);
-        var everything = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["all at once"]);
+        var everything = AtlasLoader.LoadOrBuild(sprites, Scale, dir["all at once"]);
         Assert.True(await everything.CacheWrite);
 
         var cache = dir["cache"];
         var hold = new TaskCompletionSource();
-        var load = SpriteAtlas.LoadOrBuild(sprites, Scale, cache, null, new HashSet<string>(StringComparer.Ordinal) { "items" }, hold.Task);
+        var load = AtlasLoader.LoadOrBuild(sprites, Scale, cache, null, new HashSet<string>(StringComparer.Ordinal) { "items" }, hold.Task);
         var data = load.Data;
         var hall = data.Sprites.Single(s => s.Name == "hall");
         var machines = data.Sprites.Single(s => s.Name == "mixer").Page;
@@ -107,7 +107,7 @@ public class AtlasColdStartTests
 
         // The cache is written once everything is drawn, and the next start is warm with the same pages.
         Assert.True(await load.CacheWrite);
-        var warm = SpriteAtlas.LoadOrBuild(sprites, Scale, cache);
+        var warm = AtlasLoader.LoadOrBuild(sprites, Scale, cache);
         Assert.True(warm.FromCache);
         Assert.Equal(data.Sprites, warm.Data.Sprites);
         foreach (var p in new[] { hall.Page, machines })

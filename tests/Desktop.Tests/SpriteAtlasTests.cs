@@ -13,14 +13,14 @@ public class SpriteAtlasTests
         using var dir = new TempDir();
         var cache = dir["cache"];
 
-        var cold = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        var cold = AtlasLoader.LoadOrBuild(TestFiles.Sprites, Scale, cache);
         Assert.False(cold.FromCache);
         Assert.Null(cold.CacheProblem);
         Assert.True(await cold.CacheWrite);
         Assert.True(File.Exists(Path.Combine(AtlasCache.FolderFor(cache, cold.Data.Key), "index.tsv")));
         Assert.Empty(Directory.EnumerateDirectories(cache, ".*"));        // no temporary folder left behind
 
-        var warm = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        var warm = AtlasLoader.LoadOrBuild(TestFiles.Sprites, Scale, cache);
         Assert.True(warm.FromCache);
         Assert.Equal(cold.Data.Key, warm.Data.Key);
         Assert.Equal(cold.Data.Sprites, warm.Data.Sprites);
@@ -42,7 +42,7 @@ public class SpriteAtlasTests
     public void SpritesLandWhereTheIndexSaysAtTheRequestedScale()
     {
         using var dir = new TempDir();
-        var data = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, dir["cache"]).Data;
+        var data = AtlasLoader.LoadOrBuild(TestFiles.Sprites, Scale, dir["cache"]).Data;
         Assert.Equal(SpriteFile.Scan(TestFiles.Sprites).Count, data.Sprites.Count);
 
         foreach (var s in data.Sprites)
@@ -110,7 +110,7 @@ public class SpriteAtlasTests
     {
         using var dir = new TempDir();
         var cache = dir["cache"];
-        var first = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        var first = AtlasLoader.LoadOrBuild(TestFiles.Sprites, Scale, cache);
         Assert.True(await first.CacheWrite);
         var folder = AtlasCache.FolderFor(cache, first.Data.Key);
         var index = Path.Combine(folder, "index.tsv");
@@ -178,14 +178,14 @@ public class SpriteAtlasTests
         }
 
         // Neither a FIFO nor an endless file may hold the start up.
-        var loading = Task.Run(() => SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache));
+        var loading = Task.Run(() => AtlasLoader.LoadOrBuild(TestFiles.Sprites, Scale, cache));
         var second = await loading.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.False(second.FromCache);
         Assert.NotNull(second.CacheProblem);
         Assert.Equal(first.Data.Sprites, second.Data.Sprites);
         Assert.True(await second.CacheWrite);
 
-        var third = SpriteAtlas.LoadOrBuild(TestFiles.Sprites, Scale, cache);
+        var third = AtlasLoader.LoadOrBuild(TestFiles.Sprites, Scale, cache);
         Assert.True(third.FromCache, "the rebuilt cache should be good again");
     }
 
@@ -198,7 +198,7 @@ public class SpriteAtlasTests
         File.WriteAllText(Path.Combine(sprites, "items", "sizeless.svg"), "<svg><rect width=\"5\" height=\"5\"/></svg>");
         var log = new ConcurrentQueue<string>();
 
-        var load = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"], log.Enqueue);
+        var load = AtlasLoader.LoadOrBuild(sprites, Scale, dir["cache"], log.Enqueue);
 
         Assert.Contains(load.Data.Sprites, s => s.Name == "star");
         Assert.DoesNotContain(load.Data.Sprites, s => s.Name == "sizeless");
@@ -218,7 +218,7 @@ public class SpriteAtlasTests
             """<svg xmlns="http://www.w3.org/2000/svg" width="5000" height="400" viewBox="0 0 5000 400"><rect width="5000" height="400" fill="#48c"/></svg>""");
         var log = new ConcurrentQueue<string>();
 
-        var data = SpriteAtlas.LoadOrBuild(Path.Combine(dir.Path, "sprites"), 100f, dir["cache"], log.Enqueue).Data;
+        var data = AtlasLoader.LoadOrBuild(Path.Combine(dir.Path, "sprites"), 100f, dir["cache"], log.Enqueue).Data;
 
         var wide = Assert.Single(data.Sprites);
         Assert.Equal((50f, 4f), (wide.WidthUnits, wide.HeightUnits));
@@ -242,7 +242,7 @@ public class SpriteAtlasTests
     {
         using var dir = new TempDir();
         var sprites = SpritesWithBackground(dir);
-        var cold = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        var cold = AtlasLoader.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.True(await cold.CacheWrite);
 
         var hall = cold.Data.Sprites.Single(s => s.Name == "hall");
@@ -256,7 +256,7 @@ public class SpriteAtlasTests
         Assert.True(cold.Data.MayDrop);
 
         // A warm start holds no page's pixels at all; each is read from the cache when it goes to the GPU.
-        var warm = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        var warm = AtlasLoader.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.True(warm.FromCache);
         Assert.Equal(cold.Data.Sprites, warm.Data.Sprites);
         Assert.All(warm.Data.Pages, p => Assert.Null(p.Rgba));
@@ -291,7 +291,7 @@ public class SpriteAtlasTests
     {
         using var dir = new TempDir();
         var sprites = SpritesWithBackground(dir);
-        var cold = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        var cold = AtlasLoader.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.True(await cold.CacheWrite);
         var hall = cold.Data.Sprites.Single(s => s.Name == "hall");
         var page = Path.Combine(AtlasCache.FolderFor(dir["cache"], cold.Data.Key), $"page{hall.Page}.png");
@@ -301,16 +301,16 @@ public class SpriteAtlasTests
         File.WriteAllBytes(page, png);
 
         // A warm start checks a page of its own only by its header, so it loads; the damage shows when the page is read.
-        var warm = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        var warm = AtlasLoader.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.True(warm.FromCache);
         var thrown = Record.Exception(() => warm.Data.Source.ReadStrips(hall.Page, 64, static (_, _, _) => { }));
         Assert.True(thrown is IOException or InvalidDataException, $"{damage}: {thrown}");
         // What the atlas does then (see SpriteAtlas.Page): the cache goes out of use, and the next load builds it anew.
         warm.Data.Source.Discard();
-        var rebuilt = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        var rebuilt = AtlasLoader.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.False(rebuilt.FromCache);
         Assert.True(await rebuilt.CacheWrite);
-        var again = SpriteAtlas.LoadOrBuild(sprites, Scale, dir["cache"]);
+        var again = AtlasLoader.LoadOrBuild(sprites, Scale, dir["cache"]);
         Assert.True(again.FromCache);
         again.Data.Source.ReadStrips(hall.Page, 64, static (_, _, _) => { });
     }
@@ -324,7 +324,7 @@ public class SpriteAtlasTests
         File.WriteAllText(notAFolder, "");
         var log = new ConcurrentQueue<string>();
 
-        var load = SpriteAtlas.LoadOrBuild(sprites, Scale, notAFolder, log.Enqueue);
+        var load = AtlasLoader.LoadOrBuild(sprites, Scale, notAFolder, log.Enqueue);
 
         Assert.False(await load.CacheWrite);
         Assert.Contains(log, l => l.Contains("could not write the cache", StringComparison.Ordinal));
@@ -338,7 +338,7 @@ public class SpriteAtlasTests
     public void NoArtGivesAnEmptyAtlas()
     {
         using var dir = new TempDir();
-        var load = SpriteAtlas.LoadOrBuild(dir["no sprites here"], Scale, dir["cache"]);
+        var load = AtlasLoader.LoadOrBuild(dir["no sprites here"], Scale, dir["cache"]);
         Assert.Empty(load.Data.Sprites);
         Assert.Empty(load.Data.Pages);
     }

@@ -209,14 +209,6 @@ public sealed class SpriteAtlas : IDisposable
         return names.Count == 0 ? "none" : string.Join(", ", names);
     }
 
-    /// <summary>Loads or builds the atlas (see <see cref="AtlasLoader.LoadOrBuild"/>).</summary>
-    public static AtlasLoad LoadOrBuild(string spritesRoot, float pixelsPerUnit, string? cacheRoot = null, Action<string>? log = null,
-        IReadOnlySet<string>? drawnFirst = null, Task? holdRest = null) =>
-        AtlasLoader.LoadOrBuild(spritesRoot, pixelsPerUnit, cacheRoot, log, drawnFirst, holdRest);
-
-    /// <summary>The collections whose pages a start at <paramref name="level"/> draws first (see <see cref="GameArt.DrawnFirstBy"/>).</summary>
-    public static IReadOnlySet<string>? DrawnFirstBy(int level) => GameArt.DrawnFirstBy(level);
-
     /// <summary>
     /// Uploads the shared pages, one after the other, letting go of each page's bytes once it is on the GPU.
     /// Pages of their own wait until drawn. Must run on the thread that owns the GraphicsDevice.

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using GloopWorks.Game.Art;
 
 namespace GloopWorks.Desktop;
 
@@ -35,7 +36,7 @@ internal sealed class AtlasKeeper : IDisposable
     {
         _sprites = spritesFolder;
         var scale = ScaleFor(width, height);
-        var drawnFirst = SpriteAtlas.DrawnFirstBy(firstLevel);
+        var drawnFirst = GameArt.DrawnFirstBy(firstLevel);
         FirstLoad = Task.Run(() => Load(spritesFolder, scale, drawnFirst, _firstFrameShown.Task));
     }
 
@@ -132,7 +133,7 @@ internal sealed class AtlasKeeper : IDisposable
     {
         try
         {
-            return SpriteAtlas.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info, drawnFirst, holdRest);
+            return AtlasLoader.LoadOrBuild(sprites, pixelsPerUnit, null, Log.Info, drawnFirst, holdRest);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
