@@ -44,7 +44,7 @@ internal static class DesktopProcess
         var missing = new[] { "xvfb-run" }.Concat(tools).Where(t => FindOnPath(t) is null).ToList();
         if (missing.Count == 0)
             return;
-        CannotRun($"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox)");
+        CannotRun($"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox python3 imagemagick)");
     }
 
     /// <summary>A test that cannot run here fails where CI is set (there it must run) and is skipped elsewhere.</summary>
