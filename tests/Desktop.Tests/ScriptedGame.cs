@@ -25,7 +25,7 @@ internal static class ScriptedGame
         key() { xdotool keydown "$1" sleep 0.15 keyup "$1"; }
         at() {
           local wait
-          wait=$(awk -v s="$START" -v t="$1" -v n="$(date +%s.%N)" 'BEGIN { printf "%.3f", s + t - n }')
+          wait=$(LC_ALL=C awk -v s="$START" -v t="$1" -v n="$(date +%s.%N)" 'BEGIN { printf "%.3f", s + t - n }')
           case "$wait" in -*) echo "late: at $1 s came $wait s ago" ;; *) sleep "$wait" ;; esac
         }
         wait_log() {
@@ -53,7 +53,7 @@ internal static class ScriptedGame
 
     private const string Ending = """
 
-          echo "steps done $(awk -v s="$START" -v n="$(date +%s.%N)" 'BEGIN { printf "%.2f", n - s }') s after the start"
+          echo "steps done $(LC_ALL=C awk -v s="$START" -v n="$(date +%s.%N)" 'BEGIN { printf "%.2f", n - s }') s after the start"
         else
           echo "the first level did not load"
         fi
