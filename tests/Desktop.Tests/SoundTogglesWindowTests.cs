@@ -71,12 +71,13 @@ public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : WindowTe
         RequireTools("xdotool");
         TestFiles.WithConsentAccepted(Dir);
         var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Dir["cache"], ["XDG_CONFIG_HOME"] = Dir["config"], ["ALSOFT_DRIVERS"] = "null" };
-        var pressed = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["m.png"], "--after", "3.4"],
-            "at 2.7\nkey m", env, Dir["m.log"]);
-        var later = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["later.png"], "--after", "3.4"],
+        // A level's first start makes its art, which takes a slow machine some 3 s: M comes at 4 s, 0.7 s before the picture.
+        var pressed = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["m.png"], "--after", "4.7"],
+            "at 4\nkey m", env, Dir["m.log"]);
+        var later = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["later.png"], "--after", "4.7"],
             "sleep 1", env, Dir["later.log"]);
         Output.WriteLine(pressed.Stdout + pressed.Stderr + later.Stderr);
-        // M comes 0.7 s before the picture, on the clock the picture goes by, however long the level took to load.
+        // On the clock the picture goes by, whenever the level came.
         Assert.DoesNotContain(ScriptedGame.Late, pressed.Stdout, StringComparison.Ordinal);
         Assert.Equal((0, 0), (pressed.ExitCode, later.ExitCode));
         Assert.Contains("sound: music off", pressed.Stderr, StringComparison.Ordinal);
