@@ -38,10 +38,12 @@ public sealed partial class AtlasPagesWindowTests(ITestOutputHelper output) : Wi
         var view = ScreenView.In(1280, 720);
         var (x, y) = view.Pixel(MenuScreen.Play.X, MenuScreen.Play.Y);
         var shot = Dir["level1.png"];
-        var result = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", shot, "--after", "4"],
-            $"at 2.5\nclick {x} {y}", env, Dir["game.log"]);
+        // Play at 2.5 s; level 1 must load, and draw its pages (made on the spot without a cache), a good while before the picture.
+        var result = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", shot, "--after", "5"],
+            $"at 2.5\nclick {x} {y}\nwait_log \"level: 1 loaded\"", env, Dir["game.log"]);
         Output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
         Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain(ScriptedGame.Never, result.Stdout, StringComparison.Ordinal);
 
         // Each level load logs what is on the GPU right after it, on the game's own thread.
         var loads = new List<(string Level, List<string> Gpu, List<string> Held)>();

@@ -19,13 +19,14 @@ public sealed class BowlStationWindowTests(ITestOutputHelper output) : WindowTes
         var view = ScreenView.In(1280, 720);
         var (m1X, m1Y) = view.Pixel(-6.6, 0.7);   // the first mini machine
         var (m2X, m2Y) = view.Pixel(-4.6, 0.7);   // the second, which unlocks 4 s after the first is pressed
-        string[] args = ["--level", "3", "--windowed", "--no-ads", "--seed", "3", "--after", "8"];
+        string[] args = ["--level", "3", "--windowed", "--no-ads", "--seed", "3", "--after", "9"];
 
-        var still = Run("still", [.. args, "--screenshot", Dir["still.png"]], "at 1.5");
+        // The first click at 2.5 s, when even a slow machine has loaded the level; the second 5 s later.
+        var still = Run("still", [.. args, "--screenshot", Dir["still.png"]], "sleep 0");
         var steps = string.Create(CultureInfo.InvariantCulture, $"""
-            at 1.5
+            at 2.5
             click {m1X} {m1Y}
-            at 6.5
+            at 7.5
             click {m2X} {m2Y}
             """);
         var clicked = Run("clicked", [.. args, "--screenshot", Dir["clicked.png"]], steps);

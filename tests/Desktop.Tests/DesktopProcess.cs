@@ -44,7 +44,7 @@ internal static class DesktopProcess
         var missing = new[] { "xvfb-run" }.Concat(tools).Where(t => FindOnPath(t) is null).ToList();
         if (missing.Count == 0)
             return;
-        CannotRun($"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox)");
+        CannotRun($"window test needs {string.Join(", ", missing)} on PATH (Debian: apt-get install -y xvfb xauth x11-utils xdotool libgl1-mesa-dri libglx-mesa0 sox python3 imagemagick)");
     }
 
     /// <summary>A test that cannot run here fails where CI is set (there it must run) and is skipped elsewhere.</summary>
@@ -59,11 +59,17 @@ internal static class DesktopProcess
     public static Result RunBare(IEnumerable<string> args, IDictionary<string, string>? env = null, TimeSpan? timeout = null) =>
         Start(Executable, args, env ?? new Dictionary<string, string>(), timeout ?? TimeSpan.FromSeconds(30));
 
+    /// <summary>
+    /// What a desktop session on the machine that runs the tests may have set, which would lead the game to its real
+    /// desktop instead of the virtual screen (where the tests' input goes); a test that sets one gets it.
+    /// </summary>
+    private static readonly string[] DesktopSession = ["WAYLAND_DISPLAY", "SDL_VIDEODRIVER"];
+
     /// <summary>Runs the game on a fresh virtual screen of the given size ("1280x720").</summary>
     public static Result RunOnScreen(string screen, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan? timeout = null)
     {
         string[] xvfbArgs = ["-a", "-s", $"-screen 0 {screen}x24", Executable, .. args];
-        return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, env, timeout ?? TimeSpan.FromSeconds(60)));
+        return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, env, timeout ?? TimeSpan.FromSeconds(60), DesktopSession));
     }
 
     /// <summary>Runs a shell script on a fresh virtual screen; $GAME in it is the executable (or <paramref name="game"/>).</summary>
@@ -71,7 +77,7 @@ internal static class DesktopProcess
     {
         var withGame = new Dictionary<string, string>(env) { ["GAME"] = game ?? Executable };
         string[] xvfbArgs = ["-a", "-s", $"-screen 0 {screen}x24", "bash", "-c", script];
-        return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, withGame, timeout ?? TimeSpan.FromSeconds(60)));
+        return RetryBusyDisplay(() => Start(XvfbRun!, xvfbArgs, withGame, timeout ?? TimeSpan.FromSeconds(60), DesktopSession));
     }
 
     // Two xvfb-run -a started at the same moment elsewhere on the machine can pick the same display number.
@@ -91,8 +97,8 @@ internal static class DesktopProcess
     public static Result Start(string file, IEnumerable<string> args, TimeSpan timeout) =>
         Start(file, args, new Dictionary<string, string>(), timeout);
 
-    /// <summary>Runs a helper program with these variables added to its environment.</summary>
-    public static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout)
+    /// <summary>Runs a helper program with these variables added to its environment (and those of <paramref name="unset"/> taken out, unless set here).</summary>
+    public static Result Start(string file, IEnumerable<string> args, IDictionary<string, string> env, TimeSpan timeout, IEnumerable<string>? unset = null)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -104,6 +110,8 @@ internal static class DesktopProcess
         };
         foreach (var a in args)
             info.ArgumentList.Add(a);
+        foreach (var k in unset ?? [])
+            info.Environment.Remove(k);
         foreach (var (k, v) in env)
             info.Environment[k] = v;
 

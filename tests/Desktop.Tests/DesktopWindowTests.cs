@@ -36,6 +36,7 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : Windo
         Output.WriteLine($"[{screen} {string.Join(' ', gameArgs)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n"
                          + $"{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain(ScriptedGame.Never, result.Stdout, StringComparison.Ordinal);
         Assert.False(result.Stdout.Contains(ScriptedGame.Late, StringComparison.Ordinal),
             "the game was not ready by the time the steps were planned for: " + result.Stdout);
         return result;
@@ -154,14 +155,15 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : Windo
         env["WAV"] = wav;
 
         // Let 1.5 s of sound be written, note where the recording is, then click the first advert button;
-        // the cards are off, so nothing covers the menu and the game only logs the request.
+        // the cards are off, so nothing covers the menu and the game only logs the request. The sound may start
+        // late on a slow machine: the game runs on long enough to record well past the click either way.
         var view = ScreenView.In(1280, 720);
         var result = Play("1280x720", $$"""
             size() { stat -c %s "$WAV" 2>/dev/null || echo 0; }
             for i in $(seq 200); do [ "$(size)" -ge {{44 + 176400 * 3 / 2}} ] && break; sleep 0.05; done
             echo "before-click $(size)"
             {{Click(view, MenuScreen.Advert1)}}
-            """, ["--windowed", "--no-ads", "--screenshot", "/dev/null", "--after", "5"], env);
+            """, ["--windowed", "--no-ads", "--screenshot", "/dev/null", "--after", "7"], env);
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("adverts: interstitial requested, placement 0", result.Stderr, StringComparison.Ordinal);
@@ -169,13 +171,15 @@ public sealed partial class DesktopWindowTests(ITestOutputHelper output) : Windo
         var recording = WaveFile.Read(wav);
         var before = long.Parse(BeforeClick().Match(result.Stdout).Groups[1].Value, CultureInfo.InvariantCulture);
         var clickAt = (before - recording.DataOffset) / (double)recording.FrameBytes / recording.SampleRate;
-        Assert.True(recording.Seconds > clickAt + 1.2, $"the recording ends {recording.Seconds - clickAt:0.00} s after the click");
+        Assert.True(recording.Seconds > clickAt + 1.5, $"the recording ends {recording.Seconds - clickAt:0.00} s after the click");
 
         var musicRms = recording.Rms(clickAt - 1.2, clickAt - 0.05);
         var musicPeak = recording.Peak(0, clickAt - 0.05);
         var clickPeak = recording.Peak(clickAt - 0.02, clickAt + 0.6);
-        var laterPeak = recording.Peak(clickAt + 0.7, recording.Seconds);
-        var laterRms = recording.Rms(clickAt + 0.7, recording.Seconds);
+        // The stretch after the click ends 3 s after it, wherever the recording ends.
+        var laterEnd = Math.Min(recording.Seconds, clickAt + 3);
+        var laterPeak = recording.Peak(clickAt + 0.7, laterEnd);
+        var laterRms = recording.Rms(clickAt + 0.7, laterEnd);
         Output.WriteLine($"click at {clickAt:0.00} s of {recording.Seconds:0.00} s; music rms {musicRms:0.0000} peak {musicPeak:0.0000}; "
                          + $"click peak {clickPeak:0.0000}; afterwards rms {laterRms:0.0000} peak {laterPeak:0.0000}");
 

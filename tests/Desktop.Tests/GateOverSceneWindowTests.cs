@@ -13,7 +13,9 @@ public sealed class GateOverSceneWindowTests(ITestOutputHelper output) : WindowT
     private static readonly ScreenView View = ScreenView.In(1280, 720);
 
     // Window pixels of a 1280x720 view, where the level puts things: the wheel, the cartons at the two loading
-    // places, the truck's bed once it has stopped there, and the Rate us button at the end.
+    // places, the truck's bed once it has stopped there, and the Rate us button at the end. The waits go by the
+    // level's own time from its load; the steps take some 20 s here, each xdotool call a little longer on a busy
+    // machine, and "at 24" says so when they ran into the picture's time.
     private const string Steps = """
         hold() { xdotool mousemove $1 $2 mousedown 1 sleep $3 mouseup 1; }
         drag() {
@@ -34,8 +36,8 @@ public sealed class GateOverSceneWindowTests(ITestOutputHelper output) : WindowT
         TestFiles.WithConsentAccepted(Dir);
         var env = ScriptedGame.Env(Dir, name);
         env["XDG_CONFIG_HOME"] = Dir["config"];
-        return ScriptedGame.RunIn(Dir, name, ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--screenshot", Dir[name + ".png"], "--after", "22"],
-            Steps + (rate ? "\nhold 922 480 0.15\n" : "\n"), Output, env);
+        return ScriptedGame.RunIn(Dir, name, ["--level", "8", "--windowed", "--no-ads", "--seed", "3", "--screenshot", Dir[name + ".png"], "--after", "25"],
+            Steps + (rate ? "\nhold 922 480 0.15\n" : "\n") + "at 24\n", Output, env, onTime: true);
     }
 
     [SkippableFact]

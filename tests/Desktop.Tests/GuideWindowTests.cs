@@ -30,8 +30,9 @@ public sealed class GuideWindowTests(ITestOutputHelper output) : WindowTest(outp
             {Click(View.Pixel(x, y))}
             """;
         var still = Run("still", [.. args, "--after", S(clickAt + 0.2), "--screenshot", Dir["still.png"]], $"at {S(clickAt)}");
-        var soon = Run("soon", [.. args, "--after", S(clickAt + 0.2), "--screenshot", Dir["soon.png"]], steps);
-        var later = Run("later", [.. args, "--after", S(clickAt + 1.2), "--screenshot", Dir["later.png"]], steps);
+        // The click must come at 3.0 s, on the clock the picture goes by: a late one says so rather than miss the picture.
+        var soon = Run("soon", [.. args, "--after", S(clickAt + 0.2), "--screenshot", Dir["soon.png"]], steps, onTime: true);
+        var later = Run("later", [.. args, "--after", S(clickAt + 1.2), "--screenshot", Dir["later.png"]], steps, onTime: true);
         foreach (var r in new[] { still, soon, later }) Assert.Equal(0, r.ExitCode);
 
         var a = Png.Read(Dir["still.png"]);

@@ -37,7 +37,7 @@ public sealed class MinigameWindowTests(ITestOutputHelper output) : WindowTest(o
               local from=$1 to=$2
               for i in $(seq 1 15); do xdotool mousemove $(( from + (to - from) * i / 15 )) {{cartY}}; sleep 0.04; done
             }
-            at 1.5
+            at 2.5
             xdotool mousemove {{cartX}} {{cartY}} mousedown 1
             sleep 0.2
             glide {{cartX}} {{leftX}}

@@ -33,19 +33,20 @@ public sealed partial class MusicWindowTests(ITestOutputHelper output) : WindowT
             ["WAV"] = wav,
         };
 
-        // Three seconds of menu music, then Play; note where the recording stands once level 1 is loaded.
+        // Three seconds of menu music, then Play; note where the recording stands once level 1 is loaded. The game
+        // runs on long enough for four seconds after the change even where the sound starts late.
         var (px, py) = ScreenView.In(1280, 720).Pixel(MenuScreen.Play.X, MenuScreen.Play.Y);
         var steps = $$"""
             size() { stat -c %s "$WAV" 2>/dev/null || echo 0; }
             for i in $(seq 200); do [ "$(size)" -ge {{44 + 176400 * 3}} ] && break; sleep 0.05; done
             click {{px}} {{py}}
-            for i in $(seq 200); do grep -q "level: 1 loaded" "$LOG" && break; sleep 0.02; done
-            echo "level-1-at $(size)"
+            wait_log "level: 1 loaded" && echo "level-1-at $(size)"
             """;
-        var result = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", "/dev/null", "--after", "9"], steps, env,
+        var result = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", "/dev/null", "--after", "11"], steps, env,
             Dir["game.log"], TimeSpan.FromSeconds(90));
         Output.WriteLine($"exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain(ScriptedGame.Never, result.Stdout, StringComparison.Ordinal);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("level: 1 loaded", result.Stderr, StringComparison.Ordinal);
         var at = LevelOneAt().Match(result.Stdout);

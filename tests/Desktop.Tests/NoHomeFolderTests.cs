@@ -35,10 +35,20 @@ public sealed class NoHomeFolderTests(ITestOutputHelper output) : WindowTest(out
             Home.UnsetForAnAccountWithoutOne => "-u HOME",
             _ => "HOME=",
         };
-        var stranger = asStranger ? "setpriv --reuid=54321 --regid=54321 --clear-groups" : "";
+        string[] strangerArgs = ["--reuid=54321", "--regid=54321", "--clear-groups"];
+        var stranger = asStranger ? "setpriv " + string.Join(' ', strangerArgs) : "";
+        // The account may not reach the build where it lies (a clone under root's own home, say): then it starts a
+        // copy of the game's folder, in the test's scratch folder, which every account can read.
+        var game = DesktopProcess.Executable;
+        bool StrangerRuns(string program) => DesktopProcess.Start("setpriv", [.. strangerArgs, program, "--help"]).ExitCode == 0;
+        if (asStranger && !StrangerRuns(game))
+        {
+            game = Path.Combine(Dir.CopyIn(Path.GetDirectoryName(game)!, "game"), Path.GetFileName(game));
+            Skip.IfNot(StrangerRuns(game), "an account without a home is not tried here: it cannot reach the .NET runtime");
+        }
         var script = $"cd '{started}' && env -u XDG_CONFIG_HOME -u XDG_CACHE_HOME {homeSetting} {stranger} \"$GAME\" --level 0 --windowed --no-ads --screenshot shot.png --after 1";
 
-        var result = DesktopProcess.RunScriptOnScreen("1280x720", script, new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        var result = DesktopProcess.RunScriptOnScreen("1280x720", script, new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" }, game: game);
         Output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
 
         Assert.Equal(1, result.ExitCode);

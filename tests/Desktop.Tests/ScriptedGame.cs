@@ -7,12 +7,17 @@ namespace GloopWorks.Desktop.Tests;
 ///   click X Y      press the left button at window pixel X,Y, hold it 150 ms, let go
 ///   key NAME       press a key (xdotool's names: Escape, m, ...), hold it 150 ms, let go
 ///   at SECONDS     sleep until that long after the game started; prints "late" when it is already past
+///   wait_log PATTERN [COUNT]
+///                  wait until the game's log has COUNT (default 1) lines matching the extended regular expression,
+///                  however long the game takes on a slow machine (up to 30 s); prints "never: PATTERN" when they do not come
 /// and the variables $LOG (the game's stderr, being written) and $START (the start time, date +%s.%N).
+/// A step that must follow a state of the game waits for the line the game logs for it, not for a fixed time.
 /// </summary>
 internal static class ScriptedGame
 {
     public const string NotReady = "the first level did not load";
     public const string Late = "late";
+    public const string Never = "never:";
 
     private const string Prelude = """
         set -u
@@ -20,14 +25,24 @@ internal static class ScriptedGame
         key() { xdotool keydown "$1" sleep 0.15 keyup "$1"; }
         at() {
           local wait
-          wait=$(awk -v s="$START" -v t="$1" -v n="$(date +%s.%N)" 'BEGIN { printf "%.3f", s + t - n }')
+          wait=$(LC_ALL=C awk -v s="$START" -v t="$1" -v n="$(date +%s.%N)" 'BEGIN { printf "%.3f", s + t - n }')
           case "$wait" in -*) echo "late: at $1 s came $wait s ago" ;; *) sleep "$wait" ;; esac
+        }
+        wait_log() {
+          local i
+          for i in $(seq 600); do
+            [ "$(grep -cE -- "$1" "$LOG" 2>/dev/null)" -ge "${2:-1}" ] && return 0
+            kill -0 $game 2>/dev/null || break
+            sleep 0.05
+          done
+          echo "never: $1"
+          return 1
         }
         START=$(date +%s.%N)
         "$GAME" "$@" 2> "$LOG" &
         game=$!
         ready=0
-        for i in $(seq 400); do
+        for i in $(seq 900); do
           grep -q "level: [0-9]* loaded" "$LOG" 2>/dev/null && { ready=1; break; }
           kill -0 $game 2>/dev/null || break
           sleep 0.05
@@ -38,6 +53,7 @@ internal static class ScriptedGame
 
     private const string Ending = """
 
+          echo "steps done $(LC_ALL=C awk -v s="$START" -v n="$(date +%s.%N)" 'BEGIN { printf "%.2f", n - s }') s after the start"
         else
           echo "the first level did not load"
         fi
@@ -71,8 +87,8 @@ internal static class ScriptedGame
 
     /// <summary>
     /// Runs the game on a 1280x720 screen with the run's own folders (or <paramref name="env"/>), writes what
-    /// it did to the test's output, and fails unless the first level loaded (and, with <paramref name="onTime"/>,
-    /// unless every step came on time).
+    /// it did to the test's output, and fails unless the first level loaded and every line the steps waited for
+    /// came (and, with <paramref name="onTime"/>, unless every step came on time).
     /// </summary>
     public static DesktopProcess.Result RunIn(TempDir dir, string name, string[] args, string steps, Xunit.Abstractions.ITestOutputHelper output,
         IDictionary<string, string>? env = null, bool onTime = false)
@@ -80,6 +96,7 @@ internal static class ScriptedGame
         var result = Run("1280x720", args, steps, env ?? Env(dir, name), dir[name + ".log"]);
         output.WriteLine($"[{name}] exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(NotReady, result.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain(Never, result.Stdout, StringComparison.Ordinal);
         if (onTime) Assert.DoesNotContain(Late, result.Stdout, StringComparison.Ordinal);
         return result;
     }

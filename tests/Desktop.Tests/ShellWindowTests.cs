@@ -52,11 +52,15 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", .. gameArgs], steps, Env(), Dir["game.log"]);
         Output.WriteLine($"[{string.Join(' ', gameArgs)}] exit {result.ExitCode} in {result.Elapsed.TotalMilliseconds:0} ms\n{result.Stdout}\n{result.Stderr}");
         Assert.DoesNotContain(ScriptedGame.NotReady, result.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain(ScriptedGame.Never, result.Stdout, StringComparison.Ordinal);
         Assert.False(result.Stdout.Contains(ScriptedGame.Late, StringComparison.Ordinal), "the steps came late: " + result.Stdout);
         return result;
     }
 
     private string[] Opened => File.Exists(Dir["opened.txt"]) ? File.ReadAllLines(Dir["opened.txt"]) : [];
+
+    /// <summary>What the game logs each time the gate asks a sum (an extended regular expression).</summary>
+    private const string Asked = "asking [a-z-]* plus [a-z-]*";
 
     private static bool CreamOrWhite((byte R, byte G, byte B) c) => c.R >= 240 && c.G >= 235 && c.B >= 215;
 
@@ -69,7 +73,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
             at 2.2
             key Escape
             """, "--screenshot", Dir["dialog.png"], "--after", "3");
-        var hidden = Play("at 1", "--screenshot", Dir["menu.png"], "--after", "2.2");
+        var hidden = Play("sleep 0", "--screenshot", Dir["menu.png"], "--after", "2.2");
         Assert.Equal((0, 0), (shown.ExitCode, hidden.ExitCode));
 
         // The card stands over the Play button, only after Escape, and the veil darkens the menu around it.
@@ -129,7 +133,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         var popup = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", Dir["popup.png"], "--after", "2.2"], "at 1",
             popupEnv, Dir["popup.log"]);
         fresh.Dispose();
-        var second = Play("at 1", "--screenshot", Dir["again.png"], "--after", "2.2");
+        var second = Play("sleep 0", "--screenshot", Dir["again.png"], "--after", "2.2");
         Assert.Equal((0, 0, 0), (first.ExitCode, popup.ExitCode, second.ExitCode));
         Assert.Equal(["popup=100"], File.ReadAllLines(SettingsFile));
 
@@ -160,7 +164,9 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
 
     /// <summary>
     /// Bash for the steps: "key_at KEY" is the window pixel of a key of the gate's keypad (1..9, 0, back, ok, close),
-    /// "answer" clicks the answer to the question the game last logged and OK, as a grown-up reading the card would.
+    /// "answer N" waits until the game has asked its Nth question (1 unless given), then clicks the answer to the
+    /// question it asked last and OK, as a grown-up reading the card would; "opened N" waits (up to 10 s) until the
+    /// opener has been started N times, and prints how many times it has been.
     /// </summary>
     private static string GateSteps()
     {
@@ -195,12 +201,18 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
             }
             answer() {
               local q a b sum d
-              q=$(grep -o "asking [a-z-]* plus [a-z-]*" "$LOG" | tail -1)
+              wait_log "{{Asked}}" "${1:-1}"
+              q=$(grep -oE "{{Asked}}" "$LOG" | tail -1)
               a=$(number "$(echo "$q" | cut -d' ' -f2)"); b=$(number "$(echo "$q" | cut -d' ' -f4)")
               sum=$((a + b))
               echo "answering $q with $sum"
               for d in $(echo "$sum" | fold -w1); do press "$d"; done
               press ok
+            }
+            opened() {
+              local i
+              for i in $(seq 200); do [ "$(cat "$OPENED" 2>/dev/null | wc -l)" -ge "$1" ] && break; sleep 0.05; done
+              cat "$OPENED" 2>/dev/null | wc -l
             }
 
             """;
@@ -231,28 +243,33 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
 
         // Closed with its button; a 3.5 s hold on OK, twenty taps on 1, then Escape: nothing opens, and
         // neither the game's Play button under the card nor its exit dialog notices any of it. Then the answer opens the page.
+        // Each step on the card waits for the game to say the card is up, as the card's keys go nowhere before.
         var steps = GateSteps() + $"""
             at 2.0
             {Click(RateUs)}
-            at 2.8
+            wait_log "{Asked}" 1
+            sleep 0.5
             press close
-            at 3.4
+            wait_log "closed with the close button"
             {Click(RateUs)}
-            at 4.2
+            wait_log "{Asked}" 2
+            sleep 0.5
             xdotool mousemove $(key_at ok) mousedown 1 sleep 3.5 mouseup 1
             for i in $(seq 20); do press 1; done
             key Escape
-            sleep 0.5
+            wait_log "closed with Escape"
+            sleep 0.3
             {Click(RateUs)}
+            wait_log "{Asked}" 3
             sleep 0.6
             echo "after-child $(cat "$OPENED" 2>/dev/null | wc -l)"
             {Click(RateUs)}
-            sleep 0.6
-            answer
-            sleep 0.8
-            echo "after-answer $(cat "$OPENED" 2>/dev/null | wc -l)"
+            answer 3
+            echo "after-answer $(opened 1)"
+            at 23
             """;
-        var run = Play(steps, "--screenshot", Dir["after.png"], "--after", "19");
+        // The steps take some 16 s here; a slower machine has room up to 23 s, and the picture comes after them.
+        var run = Play(steps, "--screenshot", Dir["after.png"], "--after", "24");
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("after-child 0", run.Stdout, StringComparison.Ordinal);
         Assert.Contains("after-answer 1", run.Stdout, StringComparison.Ordinal);
@@ -278,12 +295,15 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         var steps = GateSteps() + $"""
             at 2.0
             {Click(MenuScreen.Advert2)}
-            at 2.8
-            {(answer ? "answer" : "sleep 1")}
+            {(answer ? "answer" : "wait_log asking")}
+            at 4.0
             """;
+        // Answered, the card shows for two seconds from the answer (about 3.3 s here); the picture comes within them.
         var result = ScriptedGame.Run(Screen, ["--windowed", "--show-ad-slots", "--screenshot", Dir["offer.png"], "--after", "4.6"], steps, Env(), Dir["game.log"]);
         Output.WriteLine(result.Stdout + result.Stderr);
         Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain(ScriptedGame.Never, result.Stdout, StringComparison.Ordinal);
+        Assert.False(result.Stdout.Contains(ScriptedGame.Late, StringComparison.Ordinal), "the answer came too late for the picture: " + result.Stdout);
         Assert.Contains("parents' gate: shown before show an offer", result.Stderr, StringComparison.Ordinal);
         Assert.Equal(answer, result.Stderr.Contains("parents' gate: passed, going on to show an offer", StringComparison.Ordinal));
 
@@ -306,12 +326,12 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         var steps = GateSteps() + $"""
             at 2.0
             {Click(RateUs)}
-            at 2.8
             answer
             """;
         var result = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--screenshot", Dir["address.png"], "--after", "5"], steps, env, Dir["game.log"]);
         Output.WriteLine(result.Stdout + result.Stderr);
         Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain(ScriptedGame.Never, result.Stdout, StringComparison.Ordinal);
         Assert.Contains("device: could not open https://play.google.com/store/apps/details?id=com.gloopworks.slimefactory", result.Stderr, StringComparison.Ordinal);
         Assert.Contains("parents' gate: showing the address https://play.google.com/", result.Stderr, StringComparison.Ordinal);
         // The card is still up, and where the keypad stood, lines of dark blue text and the green OK.
@@ -332,8 +352,8 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         var run = Play($"""
             at 2.0
             {Click(RateUs)}
-            sleep 0.8
-            """, "--no-parents-gate", "--screenshot", "/dev/null", "--after", "3.2");
+            opened 1
+            """, "--no-parents-gate", "--screenshot", "/dev/null", "--after", "4.5");
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.gloopworks.slimefactory"], Opened);
         Assert.DoesNotContain("parents' gate", run.Stderr, StringComparison.Ordinal);
@@ -350,12 +370,14 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
         File.SetUnixFileMode(Dir["hanging.sh"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var env = Env();
         env[DesktopDevice.OpenerVariable] = Dir["hanging.sh"];
-        var run = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--no-parents-gate", "--screenshot", "/dev/null", "--after", "4"], $"""
+        var run = ScriptedGame.Run(Screen, ["--windowed", "--no-ads", "--no-parents-gate", "--screenshot", "/dev/null", "--after", "5"], $"""
             at 2.0
             {Click(RateUs)}
+            wait_log "hanging.sh: trouble"
             """, env, Dir["game.log"]);
         Output.WriteLine(run.Stdout + run.Stderr);
         Assert.Equal(0, run.ExitCode);
+        Assert.False(run.Stdout.Contains(ScriptedGame.Never, StringComparison.Ordinal), "the opener's output did not reach the log while the game ran");
         Assert.Contains("hanging.sh: hello-from-the-opener", run.Stderr, StringComparison.Ordinal);
         Assert.Contains("hanging.sh: trouble-from-the-opener", run.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("from-the-opener", run.Stdout, StringComparison.Ordinal);

@@ -57,7 +57,10 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
         var b = sound.Play("blip", 0.5f, pitch: 0.5f);
         Assert.NotEqual(a, b);
         Assert.True(sound.IsPlaying(a) && sound.IsPlaying(b));
+        // They end on the mixer's clock, which on a busy machine may run behind the wall's: wait until it has mixed
+        // 0.45 s past their start, longer than either lasts.
         Thread.Sleep(450);
+        MixedUntil(t0 + 0.45);
         sound.Update();
         Assert.False(sound.IsPlaying(a));
         Assert.Equal(0, sound.ActiveCount);
@@ -110,6 +113,12 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
         Assert.True(stopped < 0.005, $"sound went on after stop ({stopped})");
 
         double Now() => WaveFile.Read(recording.WavPath).Seconds;
+        void MixedUntil(double seconds)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (Now() < seconds && waited.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(20);
+        }
     }
 
     [SkippableFact]

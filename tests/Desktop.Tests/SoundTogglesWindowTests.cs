@@ -30,12 +30,14 @@ public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : WindowTe
         RequireTools("xdotool");
         TestFiles.WithConsentAccepted(Dir);
         var (tx, ty) = View.Pixel(SoundControls.MusicAt.X, SoundControls.MusicAt.Y);
+        // The click 2.5 s after the start, on the clock the picture and the end of the run go by, whenever the menu came.
         var first = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", Dir["off.png"], "--after", "5"], $"""
-            sleep 2.5
+            at 2.5
             echo "clicked-at $(stat -c %s "{Dir["first.wav"]}")"
             click {tx} {ty}
             """, Env("first.wav"), Dir["first.log"], TimeSpan.FromSeconds(60));
         Output.WriteLine(first.Stdout + first.Stderr);
+        Assert.DoesNotContain(ScriptedGame.Late, first.Stdout, StringComparison.Ordinal);
         var again = ScriptedGame.Run("1280x720", ["--windowed", "--no-ads", "--screenshot", Dir["again.png"], "--after", "4"], "sleep 1",
             Env("again.wav"), Dir["again.log"], TimeSpan.FromSeconds(60));
         Output.WriteLine(again.Stdout + again.Stderr);
@@ -69,11 +71,14 @@ public sealed class SoundTogglesWindowTests(ITestOutputHelper output) : WindowTe
         RequireTools("xdotool");
         TestFiles.WithConsentAccepted(Dir);
         var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Dir["cache"], ["XDG_CONFIG_HOME"] = Dir["config"], ["ALSOFT_DRIVERS"] = "null" };
-        var pressed = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["m.png"], "--after", "3.4"],
-            "sleep 2.4\nkey m", env, Dir["m.log"]);
-        var later = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["later.png"], "--after", "3.4"],
+        // A level's first start makes its art, which takes a slow machine some 3 s: M comes at 4 s, 0.7 s before the picture.
+        var pressed = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["m.png"], "--after", "4.7"],
+            "at 4\nkey m", env, Dir["m.log"]);
+        var later = ScriptedGame.Run("1280x720", ["--level", "1", "--windowed", "--no-ads", "--screenshot", Dir["later.png"], "--after", "4.7"],
             "sleep 1", env, Dir["later.log"]);
-        Output.WriteLine(pressed.Stderr + later.Stderr);
+        Output.WriteLine(pressed.Stdout + pressed.Stderr + later.Stderr);
+        // On the clock the picture goes by, whenever the level came.
+        Assert.DoesNotContain(ScriptedGame.Late, pressed.Stdout, StringComparison.Ordinal);
         Assert.Equal((0, 0), (pressed.ExitCode, later.ExitCode));
         Assert.Contains("sound: music off", pressed.Stderr, StringComparison.Ordinal);
         // Where the menu's speaker stands: the note with its vermillion cross just after M, nothing of it later.

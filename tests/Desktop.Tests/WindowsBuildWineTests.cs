@@ -110,14 +110,18 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
             File.SetUnixFileMode(startsWine, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         // A first start: the consent popup, accepted; then Play. The steps count from the menu's load, which comes
-        // later under wine than on Linux; the picture is taken well after level 1 has loaded in either.
+        // later under wine than on Linux (some 1.5 s here, more on a busy machine); Play comes no earlier than 4.5 s
+        // in either, so that the picture, at 9.5 s, is taken well after level 1 has loaded under wine and before the
+        // idle hand comes to the Linux build's level, 6 s after its load.
         var steps = $"""
             sleep 1.2
             {Click(MenuScreen.Accept)}
             sleep 1.2
+            at 4.5
             {Click(MenuScreen.Play)}
+            wait_log "level: 1 loaded"
             """;
-        string[] args = ["--windowed", "--no-ads", "--seed", "7", "--after", "8", "--screenshot"];
+        string[] args = ["--windowed", "--no-ads", "--seed", "7", "--after", "9.5", "--screenshot"];
         var onWindows = ScriptedGame.Run(Screen, [.. args, WinePrefix.WindowsPath(wine["windows.png"])], steps, wine.Env, wine["windows.log"],
             TimeSpan.FromSeconds(90), startsWine);
         output.WriteLine($"[windows] exit {onWindows.ExitCode} in {onWindows.Elapsed.TotalSeconds:0.0} s\n{onWindows.Stdout}\n{onWindows.Stderr}");
@@ -134,6 +138,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         {
             Assert.Equal(0, run.ExitCode);
             Assert.DoesNotContain(ScriptedGame.NotReady, run.Stdout, StringComparison.Ordinal);
+            Assert.DoesNotContain(ScriptedGame.Never, run.Stdout, StringComparison.Ordinal);
             Assert.Contains("level: 0 loaded", run.Stderr, StringComparison.Ordinal);
             Assert.Contains("level: 1 loaded", run.Stderr, StringComparison.Ordinal);
             Assert.Contains("screenshot: saved", run.Stderr, StringComparison.Ordinal);
