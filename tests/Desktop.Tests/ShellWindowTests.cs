@@ -219,6 +219,23 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
     }
 
     [SkippableFact]
+    public void ATapPressedAndLetGoBetweenTwoFramesStillPressesPlay()
+    {
+        RequireTools("xdotool");
+        AcceptConsent();
+        // The button goes down and up within a millisecond, well inside one frame: the state the game reads once a
+        // frame never shows it held, yet the tap must be answered as a child's quick tap on a slow machine would be.
+        var (x, y) = View.Pixel(MenuScreen.Play.X, MenuScreen.Play.Y);
+        var run = Play($"""
+            at 2.0
+            xdotool mousemove {x} {y} sleep 0.3 mousedown 1 mouseup 1
+            wait_log "level: 1 loaded"
+            """, "--screenshot", "/dev/null", "--after", "5");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("level: 1 loaded", run.Stderr, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void RateUsShowsTheParentsGateAndTheOpenerStartsOnlyOnceItsSumIsAnswered()
     {
         RequireTools("xdotool");

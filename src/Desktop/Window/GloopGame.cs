@@ -55,7 +55,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private World? _world;
     private SceneRenderer? _renderer;
     private KeyboardState _lastKeys;
-    private MouseState _lastMouse;
+    private bool _pointerWasDown;
     private bool _presentedOnce;
 
     public int ExitCode { get; private set; }
@@ -153,6 +153,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         StartupClock.Mark("graphics device up");
         _mode.DeviceReady();
         WindowIcon.TrySet(Window.Handle, Log.Info);
+        PressLatch.Install();
     }
 
     protected override void LoadContent()
@@ -187,19 +188,22 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     {
         var keys = Keyboard.GetState();
         var mouse = Mouse.GetState();
+        // Taken every frame, so that a tap while the window is out of focus is not answered later.
+        Point? tap = PressLatch.Take(out var tapX, out var tapY) ? new Point(tapX, tapY) : null;
+        var pointerDown = mouse.LeftButton == ButtonState.Pressed;
         HostKeys(keys);
         // Out of focus the game holds still: nothing advances and the sounds wait (see Activated/Deactivated).
         var real = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestStep);
         if (IsActive && _world is not null)
         {
-            RouteInput(_world, mouse, keys, real);
+            pointerDown = RouteInput(_world, mouse, keys, tap, real);
             StepWorld(_world, real);
         }
         _audio.Update();
         if (_world is not null && _atlas.Keep(GraphicsDevice, _mode.FramesSinceResize)) NewRenderer();
 
         _lastKeys = keys;
-        _lastMouse = mouse;
+        _pointerWasDown = pointerDown;
         var draw = MustDraw;
         if (!draw) SuppressDraw();
         FrameTrace.Frame(draw);
@@ -215,13 +219,18 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         if (Pressed(keys, Keys.S)) _sound.Toggle(SoundControls.Channel.Effects, flash: true);
     }
 
-    /// <summary>Hands the pointer and Escape to the gate, the card, the menu's toggles or the game.</summary>
-    private void RouteInput(World world, MouseState mouse, KeyboardState keys, float real)
+    /// <summary>
+    /// Hands the pointer and Escape to the gate, the card, the menu's toggles or the game. Says whether the pointer
+    /// counted as down in this frame.
+    /// </summary>
+    private bool RouteInput(World world, MouseState mouse, KeyboardState keys, Point? tap, float real)
     {
         var box = CurrentLetterbox();
         world.Platform.ScreenSize = ViewSize(box);
-        if (_router.Route(ReadPointer(box, mouse, keys), box, onMenu: world.LoadedLevel == 0, real) == PointerRoute.Game)
+        var frame = ReadPointer(box, mouse, keys, tap);
+        if (_router.Route(frame, box, onMenu: world.LoadedLevel == 0, real) == PointerRoute.Game)
             _input.ReadTouches(box);
+        return frame.Down;
     }
 
     /// <summary>One step of the game, then of the host's card and switches, at the real time that passed.</summary>
@@ -236,15 +245,21 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// The mouse and keys of this frame, the pointer in pixels of the view. While the button is held the pointer is
-    /// asked of the window system itself, which follows a fast drag more closely than the last motion event.
+    /// asked of the window system itself, which follows a fast drag more closely than the last motion event. A tap
+    /// that was pressed and let go between two frames is this frame's press (and the next frame's release).
     /// </summary>
-    private PointerFrame ReadPointer(Letterbox box, MouseState mouse, KeyboardState keys)
+    private PointerFrame ReadPointer(Letterbox box, MouseState mouse, KeyboardState keys, Point? tap)
     {
         var down = mouse.LeftButton == ButtonState.Pressed;
-        int x = mouse.X, y = mouse.Y;
-        if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var nx, out var ny)) (x, y) = (nx, ny);
-        return new PointerFrame(box.WindowToView(new NVector2(x, y)), down, _lastMouse.LeftButton == ButtonState.Pressed,
-            InView: box.Contains(new NVector2(mouse.X, mouse.Y)), EscapeDown: keys.IsKeyDown(Keys.Escape),
+        int x = mouse.X, y = mouse.Y, seenX = x, seenY = y;
+        if (!down && !_pointerWasDown && tap is { } t)
+        {
+            down = true;
+            (x, y, seenX, seenY) = (t.X, t.Y, t.X, t.Y);
+        }
+        else if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var nx, out var ny)) (x, y) = (nx, ny);
+        return new PointerFrame(box.WindowToView(new NVector2(x, y)), down, _pointerWasDown,
+            InView: box.Contains(new NVector2(seenX, seenY)), EscapeDown: keys.IsKeyDown(Keys.Escape),
             EscapePressed: Pressed(keys, Keys.Escape), Typed: GateView.Typed(keys, _lastKeys));
     }
 

@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace GloopWorks.Desktop;
+
+/// <summary>
+/// MonoGame reads the mouse as a state, once a frame. A press and its release that both land between two frames (a
+/// quick tap, on a machine slow enough that a frame takes longer than the tap) leave no trace in that state, and the
+/// tap would go unanswered. SDL's event watch sees every button event as it is pumped, so the left button's press is
+/// latched here, with where it happened, until the host takes it and gives that tap a frame of its own.
+/// </summary>
+internal static unsafe class PressLatch
+{
+    private const uint MouseButtonDown = 0x401;   // SDL_MOUSEBUTTONDOWN
+    private const byte LeftButton = 1;            // SDL_BUTTON_LEFT
+    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+    private const int ButtonOffset = 16, XOffset = 20, YOffset = 24;
+
+    private static int _pressed;
+    private static int _x, _y;
+
+    /// <summary>Whether the watch is on; without it (no SDL found) taps are only what the state shows.</summary>
+    public static bool Installed { get; private set; }
+
+    /// <summary>Starts watching SDL's events, once the window is up. Harmless to call again.</summary>
+    public static void Install()
+    {
+        if (Installed) return;
+        var sdl = NativeDesktop.LoadedSdl();
+        if (sdl == IntPtr.Zero || !NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var addWatch)) return;
+        delegate* unmanaged[Cdecl]<IntPtr, byte*, int> watch = &OnEvent;
+        ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)addWatch)((IntPtr)watch, IntPtr.Zero);
+        Installed = true;
+    }
+
+    /// <summary>The left press latched since the last take, with its window pixel, and forgets it.</summary>
+    public static bool Take(out int x, out int y)
+    {
+        x = Volatile.Read(ref _x);
+        y = Volatile.Read(ref _y);
+        return Interlocked.Exchange(ref _pressed, 0) != 0;
+    }
+
+    // Called by SDL as each event is queued, on the thread that pumps them (the game's own).
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnEvent(IntPtr userData, byte* e)
+    {
+        if (*(uint*)e == MouseButtonDown && e[ButtonOffset] == LeftButton)
+        {
+            Volatile.Write(ref _x, *(int*)(e + XOffset));
+            Volatile.Write(ref _y, *(int*)(e + YOffset));
+            Volatile.Write(ref _pressed, 1);
+        }
+        return 1;
+    }
+}
