@@ -190,7 +190,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         var mouse = Mouse.GetState();
         // Taken every frame, so that a tap while the window is out of focus is not answered later.
         Point? tap = PressLatch.Take(out var tapX, out var tapY) ? new Point(tapX, tapY) : null;
-        var pointerDown = mouse.LeftButton == ButtonState.Pressed;
+        var pointerDown = mouse.LeftButton == ButtonState.Pressed && PressLatch.Held;
         HostKeys(keys);
         // Out of focus the game holds still: nothing advances and the sounds wait (see Activated/Deactivated).
         var real = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestStep);
@@ -250,7 +250,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private PointerFrame ReadPointer(Letterbox box, MouseState mouse, KeyboardState keys, Point? tap)
     {
-        var down = mouse.LeftButton == ButtonState.Pressed;
+        var down = mouse.LeftButton == ButtonState.Pressed && PressLatch.Held;
         int x = mouse.X, y = mouse.Y, seenX = x, seenY = y;
         if (!down && !_pointerWasDown && tap is { } t)
         {

@@ -9,14 +9,21 @@ namespace GloopWorks.Desktop;
 /// tap would go unanswered. SDL's event watch sees every button event as it is pumped, so the left button's press is
 /// latched here, with where it happened, until the host takes it and gives that tap a frame of its own.
 /// </summary>
+/// <remarks>
+/// MonoGame's state is the window system's own, asked as the frame begins, while the events may still be on their
+/// way: on a busy machine a press can be in the state a frame before its event comes, and its release before the
+/// event of the press. So the host counts the button down only when both say so (<see cref="Held"/>), and each press
+/// event makes one press: in the frames the button is seen down, or, when it never was, as a tap of its own.
+/// </remarks>
 internal static unsafe class PressLatch
 {
     private const uint MouseButtonDown = 0x401;   // SDL_MOUSEBUTTONDOWN
+    private const uint MouseButtonUp = 0x402;     // SDL_MOUSEBUTTONUP
     private const byte LeftButton = 1;            // SDL_BUTTON_LEFT
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
     private const int ButtonOffset = 16, XOffset = 20, YOffset = 24;
 
-    private static int _pressed;
+    private static int _pressed, _held;
     private static int _x, _y;
 
     /// <summary>Whether the watch is on; without it (no SDL found) taps are only what the state shows.</summary>
@@ -33,6 +40,9 @@ internal static unsafe class PressLatch
         Installed = true;
     }
 
+    /// <summary>Whether the events say the left button is held (always, where nobody watches them).</summary>
+    public static bool Held => !Installed || Volatile.Read(ref _held) != 0;
+
     /// <summary>The left press latched since the last take, with its window pixel, and forgets it.</summary>
     public static bool Take(out int x, out int y)
     {
@@ -45,12 +55,16 @@ internal static unsafe class PressLatch
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnEvent(IntPtr userData, byte* e)
     {
-        if (*(uint*)e == MouseButtonDown && e[ButtonOffset] == LeftButton)
+        var type = *(uint*)e;
+        if (e[ButtonOffset] != LeftButton || (type != MouseButtonDown && type != MouseButtonUp))
+            return 1;
+        if (type == MouseButtonDown)
         {
             Volatile.Write(ref _x, *(int*)(e + XOffset));
             Volatile.Write(ref _y, *(int*)(e + YOffset));
             Volatile.Write(ref _pressed, 1);
         }
+        Volatile.Write(ref _held, type == MouseButtonDown ? 1 : 0);
         return 1;
     }
 }
