@@ -144,6 +144,16 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
         Assert.True(sound.IsPlaying(tune));
         Assert.True(loop.Made >= SoundOut.SampleRate * 1.6, $"only {loop.Made} samples were made in 1.6 s of play");
 
+        // Fed from buffers of its own, taken back and filled again: a second of frames allocates nothing.
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            sound.Update();
+            Thread.Sleep(16);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        var loudTo2 = Now();
+
         sound.PauseAll();
         var readAtPause = loop.Made;
         var pausedFrom = Now();
@@ -199,7 +209,7 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
             return quietest;
         }
 
-        var loud = Quietest(loudFrom, loudTo);
+        var loud = Math.Min(Quietest(loudFrom, loudTo), Quietest(loudTo, loudTo2));
         var paused = Loudness(pausedFrom, pausedTo);
         var resumed = Quietest(resumedFrom, resumedTo);
         var muted = Loudness(mutedFrom, mutedTo);
