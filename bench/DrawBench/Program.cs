@@ -29,7 +29,8 @@ namespace GloopWorks.Bench.Draw;
 ///   xvfb-run -s "-screen 0 1920x1080x24" bench/DrawBench/bin/Release/net10.0/DrawBench [--fullscreen | --window WxH] [--levels 0,1,..] [--busy 6,7]
 /// --plain measures the renderer with its savings off (as it drew before them), --items lists each level's sprites,
 /// --check compares each level's picture drawn with the savings and without instead of measuring, and every frame of its
-/// second drawn with the still layer and without it (which must be the same to the bit).
+/// second drawn with the still layer (and a background that covers but for its edges drawn unblended inside them) and
+/// without (which must be the same to the bit).
 /// </summary>
 public static class Program
 {
@@ -258,7 +259,7 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
             Draw(false, b);
             Compare(a, b, s.Name + ", 1st", layered);
             // Every frame as the layer draws it (copied in, what moves drawn over it or in patches) and as the same
-            // frame drawn whole: the same to the bit.
+            // frame drawn whole, with a background that covers but for its edges drawn blended: the same to the bit.
             layered = 0;
             for (var f = 0; f < 60; f++)
             {
@@ -269,12 +270,12 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
             Draw(false, b);
             Compare(a, b, s.Name, layered);
 
-            // The frame just drawn into a, drawn again without the layer: how many pixels differ.
+            // The frame just drawn into a, drawn again without the layer and the edge strips: how many pixels differ.
             int Layered()
             {
-                _list.Layered = false;
+                _list.Layered = _list.Strips = false;
                 Draw(true, c);
-                _list.Layered = true;
+                _list.Layered = _list.Strips = true;
                 var differ = 0;
                 for (var i = 0; i < a.Length; i++)
                 {

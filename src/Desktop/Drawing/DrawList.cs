@@ -77,6 +77,12 @@ public sealed class DrawList
     internal bool Layered { get; set; } = true;
 
     /// <summary>
+    /// Off, a sprite that covers the view but for a strip along its edges is drawn blended like any other (the picture
+    /// check compares the two).
+    /// </summary>
+    internal bool Strips { get; set; } = true;
+
+    /// <summary>
     /// A sprite to draw. <paramref name="opaque"/> says that every pixel it draws is fully opaque (its art and its
     /// tint): one that covers the whole view is then drawn without blending, and nothing under it is drawn at all.
     /// </summary>
@@ -182,6 +188,8 @@ public sealed class DrawList
     {
         var device = batch.GraphicsDevice;
         var first = Economical && clear is not null ? LastCovering(sorted, clip) : -1;
+        var inner = Rectangle.Empty;
+        var under = first < 0 && Economical && clear is not null && Strips ? LastMostlyCovering(sorted, clip, out inner) : -1;
         if (first < 0 && clear is { } colour)
         {
             if (clearClipOnly)
@@ -203,18 +211,49 @@ public sealed class DrawList
                 device.Clear(colour);
             }
         }
-        device.ScissorRectangle = clip;
         if (first >= 0)
         {
-            ref readonly var cover = ref _items[sorted[first]];
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque,
-                TexelForPixel(cover.Transform) ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-            SpriteDraw.Draw(batch, cover.Texture!, cover.Source, cover.Transform, cover.Color);
-            batch.End();
+            DrawUnblended(batch, sorted[first], clip);
         }
+        else if (under >= 0)
+        {
+            // The sprite that covers the clip but for a strip along its edges (a background a fraction of a pixel off
+            // the view's edge): the strips are drawn as usual, from the clear up to it, and inside them it is drawn
+            // unblended, all that lies under it hidden.
+            DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, clip.Top, clip.Right, inner.Top));
+            DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, inner.Bottom, clip.Right, clip.Bottom));
+            DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, inner.Top, inner.Left, inner.Bottom));
+            DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(inner.Right, inner.Top, clip.Right, inner.Bottom));
+            DrawUnblended(batch, sorted[under], inner);
+            first = under;
+        }
+        DrawItems(batch, text, sorted[(first + 1)..], clip);
+    }
+
+    private void DrawStrip(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle strip)
+    {
+        if (strip.Width > 0 && strip.Height > 0)
+            DrawItems(batch, text, sorted, strip);
+    }
+
+    /// <summary>An opaque sprite drawn without blending, clipped to <paramref name="clip"/>.</summary>
+    private void DrawUnblended(SpriteBatch batch, int index, Rectangle clip)
+    {
+        ref readonly var cover = ref _items[index];
+        batch.GraphicsDevice.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque,
+            TexelForPixel(cover.Transform) ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
+        SpriteDraw.Draw(batch, cover.Texture!, cover.Source, cover.Transform, cover.Color);
+        batch.End();
+    }
+
+    /// <summary>The items blended over what is there, in order, clipped to <paramref name="clip"/>.</summary>
+    private void DrawItems(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip)
+    {
+        batch.GraphicsDevice.ScissorRectangle = clip;
         var pointRun = false;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-        foreach (var i in sorted[(first + 1)..])
+        foreach (var i in sorted)
         {
             ref readonly var item = ref _items[i];
             // Texel for pixel, the nearest texel is exactly what linear filtering gives, for much less work.
@@ -234,6 +273,8 @@ public sealed class DrawList
         }
         batch.End();
     }
+
+    private static Rectangle FromEdges(int left, int top, int right, int bottom) => new(left, top, right - left, bottom - top);
 
     private static bool Same(in Item a, in Item b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Transform == b.Transform
@@ -453,8 +494,6 @@ public sealed class DrawList
 
         private static long Area(Rectangle r) => (long)r.Width * r.Height;
 
-        private static Rectangle FromEdges(int left, int top, int right, int bottom) => new(left, top, right - left, bottom - top);
-
         /// <summary>
         /// One patch drawn again as drawing everything would draw it: every item that may touch it, in order, from the
         /// clear or from the last opaque sprite that covers all of it, clipped to it.
@@ -612,6 +651,35 @@ public sealed class DrawList
             if (MathF.Min(x0, x1) <= clip.Left && MathF.Max(x0, x1) >= clip.Right
                 && MathF.Min(y0, y1) <= clip.Top && MathF.Max(y0, y1) >= clip.Bottom)
                 return k;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The place in <paramref name="sorted"/> of the last opaque sprite that covers at least three quarters of the
+    /// clip (by its rectangle less one texel on every side, as <see cref="LastCovering"/> counts), or -1; and the
+    /// whole pixels of the clip it covers so.
+    /// </summary>
+    private int LastMostlyCovering(ReadOnlySpan<int> sorted, Rectangle clip, out Rectangle inner)
+    {
+        inner = Rectangle.Empty;
+        for (var k = sorted.Length - 1; k >= 0; k--)
+        {
+            ref readonly var item = ref _items[sorted[k]];
+            if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
+                continue;
+            var m = item.Transform;
+            if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+                continue;
+            float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
+            float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
+            var r = Rectangle.Intersect(clip, FromEdges((int)MathF.Ceiling(MathF.Min(x0, x1)), (int)MathF.Ceiling(MathF.Min(y0, y1)),
+                (int)MathF.Floor(MathF.Max(x0, x1)), (int)MathF.Floor(MathF.Max(y0, y1))));
+            if (r.Width > 0 && r.Height > 0 && (long)r.Width * r.Height * 4 >= (long)clip.Width * clip.Height * 3)
+            {
+                inner = r;
+                return k;
+            }
         }
         return -1;
     }
