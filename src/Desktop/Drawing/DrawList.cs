@@ -378,32 +378,31 @@ public sealed class DrawList
             if (!holds)
                 _layerItemCount = 0;
 
-            // Every item that stands still in the layer, and what moves drawn again in patches around it, over all
-            // that lies there; where what moves covers too much of the view for that to pay, the layer holds only
-            // what nothing moving lies under, and the rest is drawn over it whole.
-            if (clear is not null && !movingText && settled > 0)
-            {
-                if (!(holds && _patched && settled == _layerItemCount) && Patches(_settled, n, clip))
-                {
-                    Take(list, batch, text, sorted, _settled, clip, clear, view);
-                    _patched = true;
-                }
-                if (_layerItemCount > 0 && _patched && Patches(_inLayer, n, clip))
-                {
-                    CopyIn(list, batch, clip);
-                    layered = true;
-                    for (var p = 0; p < _patchCount; p++)
-                        DrawPatch(list, batch, text, sorted, _patches[p], clear);
-                    return [];
-                }
-            }
-
-            // Which items could be in a layer now: still long enough, and over nothing that could not.
+            // Which items could be in a layer drawn under what moves: still long enough, and over nothing that could not.
             for (var k = 0; k < n; k++)
             {
                 _candidate[k] = _settled[k] && !UnderSomethingOutside(k, _candidate);
                 if (_candidate[k]) candidates++;
             }
+
+            // Every item that stands still in the layer, and what moves drawn again in patches around it, over all
+            // that lies there, where that is less to draw than what moves and all over it drawn whole; else the
+            // layer holds only what nothing moving lies under, and the rest is drawn over it whole.
+            if (clear is not null && !movingText && settled > 0 && Patches(_settled, n, clip) && PatchesPay(n, clip))
+            {
+                // A layer that holds as many items as stand still holds just those.
+                if (!(holds && _patched && settled == _layerItemCount))
+                {
+                    Take(list, batch, text, sorted, _settled, clip, clear, view);
+                    _patched = true;
+                }
+                CopyIn(list, batch, clip);
+                layered = true;
+                for (var p = 0; p < _patchCount; p++)
+                    DrawPatch(list, batch, text, sorted, _patches[p], clear);
+                return [];
+            }
+
             if (_patched)
                 _layerItemCount = 0;
             if (candidates > _layerItemCount && clear is not null)
@@ -493,6 +492,34 @@ public sealed class DrawList
 
 
         private static long Area(Rectangle r) => (long)r.Width * r.Height;
+
+        /// <summary>
+        /// Whether drawing the patches (each item that may touch one, over the patch, and a few draws for each) is
+        /// less than drawing whole what does not lie in a layer under what moves. A way is kept until the other is
+        /// clearly less, so that the layer is not made again and again for a near thing.
+        /// </summary>
+        private bool PatchesPay(int n, Rectangle clip)
+        {
+            long over = 0, patches = 0;
+            for (var k = 0; k < n; k++)
+            {
+                if (!_candidate[k]) over += Overlap(_boxes[k], clip);
+            }
+            for (var p = 0; p < _patchCount; p++)
+            {
+                patches += MergeSlack;
+                for (var k = 0; k < n; k++)
+                    patches += Overlap(_boxes[k], _patches[p]);
+            }
+            return patches * 4 < over * (_patched ? 5 : 3);
+        }
+
+        private static long Overlap((float L, float T, float R, float B) b, Rectangle r)
+        {
+            var w = MathF.Min(b.R, r.Right) - MathF.Max(b.L, r.Left);
+            var h = MathF.Min(b.B, r.Bottom) - MathF.Max(b.T, r.Top);
+            return w > 0 && h > 0 ? (long)(w * h) : 0;
+        }
 
         /// <summary>
         /// One patch drawn again as drawing everything would draw it: every item that may touch it, in order, from the
