@@ -196,14 +196,10 @@ public sealed class DrawList
             {
                 // GL's clear keeps to the scissor only when the scissor test happens to be on: the patch is filled
                 // with the colour instead, a white texel drawn over it unblended (the colour exactly).
-                if (_white is null || _white.GraphicsDevice != device)
-                {
-                    _white = new Texture2D(device, 1, 1);
-                    _white.SetData([Color.White]);
-                }
+                var white = White(device);
                 device.ScissorRectangle = clip;
                 batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _noCullScissor);
-                batch.Draw(_white, clip, colour);
+                batch.Draw(white, clip, colour);
                 batch.End();
             }
             else
@@ -228,6 +224,18 @@ public sealed class DrawList
             first = under;
         }
         DrawItems(batch, text, sorted[(first + 1)..], clip);
+    }
+
+    /// <summary>One white texel, to fill a patch with the clear colour; made with the layer, not in a frame of its own.</summary>
+    private Texture2D White(GraphicsDevice device)
+    {
+        if (_white is null || _white.GraphicsDevice != device)
+        {
+            _white?.Dispose();
+            _white = new Texture2D(device, 1, 1);
+            _white.SetData([Color.White]);
+        }
+        return _white;
     }
 
     private void DrawStrip(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle strip)
@@ -588,6 +596,7 @@ public sealed class DrawList
                 _target = new RenderTarget2D(device, view.Width, view.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
                     RenderTargetUsage.PreserveContents);
             }
+            list.White(device);
             var previous = device.RenderTargetCount > 0 ? _previous : null;
             if (previous is not null) device.GetRenderTargets(previous);
             device.SetRenderTarget(_target);
