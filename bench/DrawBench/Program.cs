@@ -28,7 +28,9 @@ namespace GloopWorks.Bench.Draw;
 /// process's processor time per frame at sixty frames a second (the GL driver's threads included) and the ratios.
 ///   xvfb-run -s "-screen 0 1920x1080x24" bench/DrawBench/bin/Release/net10.0/DrawBench [--fullscreen | --window WxH] [--levels 0,1,..] [--busy 6,7]
 /// --plain measures the renderer with its savings off (as it drew before them), --items lists each level's sprites,
-/// --check compares each level's picture drawn with the savings and without instead of measuring.
+/// --check compares each level's picture drawn with the savings and without instead of measuring, and every frame of its
+/// second drawn with the still layer (and a background that covers but for its edges drawn unblended inside them) and
+/// without (which must be the same to the bit).
 /// </summary>
 public static class Program
 {
@@ -244,7 +246,8 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
         using var target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
         var a = new XColor[pp.BackBufferWidth * pp.BackBufferHeight];
         var b = new XColor[a.Length];
-        Console.WriteLine($"{"",-16} {"pixels that differ",19} {"by more than 2",14} {"most",5}");
+        var c = new XColor[a.Length];
+        Console.WriteLine($"{"",-16} {"layered: differ",15} {"pixels that differ",19} {"by more than 2",14} {"most",5}");
         foreach (var s in _scenarios)
         {
             var v = _box.Viewport;
@@ -252,15 +255,34 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
             // The first frame, drawn as it comes; then, the level playing on for a second, its frame once the still
             // layer has been made around what moves. Each against the same frame drawn without the savings.
             Draw(true, a);
+            var layered = Layered();
             Draw(false, b);
-            Compare(a, b, s.Name + ", 1st");
+            Compare(a, b, s.Name + ", 1st", layered);
+            // Every frame as the layer draws it (copied in, what moves drawn over it or in patches) and as the same
+            // frame drawn whole, with a background that covers but for its edges drawn blended: the same to the bit.
+            layered = 0;
             for (var f = 0; f < 60; f++)
             {
                 s.Step();
-                Draw(true, f == 59 ? a : null);
+                Draw(true, a);
+                layered = Math.Max(layered, Layered());
             }
             Draw(false, b);
-            Compare(a, b, s.Name);
+            Compare(a, b, s.Name, layered);
+
+            // The frame just drawn into a, drawn again without the layer and the edge strips: how many pixels differ.
+            int Layered()
+            {
+                _list.Layered = _list.Strips = false;
+                Draw(true, c);
+                _list.Layered = _list.Strips = true;
+                var differ = 0;
+                for (var i = 0; i < a.Length; i++)
+                {
+                    if (a[i] != c[i]) differ++;
+                }
+                return differ;
+            }
 
             void Draw(bool economical, XColor[]? into)
             {
@@ -275,7 +297,7 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
         }
         _renderer.Economical = _list.Economical = true;
 
-        void Compare(XColor[] a, XColor[] b, string name)
+        void Compare(XColor[] a, XColor[] b, string name, int layered)
         {
             int differ = 0, far = 0, most = 0;
             for (var i = 0; i < a.Length; i++)
@@ -285,8 +307,8 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
                 if (d > 2) far++;
                 most = Math.Max(most, d);
             }
-            Console.WriteLine($"{name,-16} {differ,19} {far,14} {most,5}");
-            if (far > 0) Failed = true;
+            Console.WriteLine($"{name,-16} {layered,15} {differ,19} {far,14} {most,5}");
+            if (far > 0 || layered > 0) Failed = true;
         }
     }
 

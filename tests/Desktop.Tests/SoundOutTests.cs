@@ -153,6 +153,14 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
         Assert.True(sound.IsPlaying(tune));
         Assert.True(loop.Made >= SoundOut.SampleRate * 1.6, $"only {loop.Made} samples were made in 1.6 s of play");
 
+        // Fed from buffers of its own, taken back and filled again: a second of frames allocates nothing (measured
+        // after a second of the same, once the runtime has settled on its code for them).
+        UpdateFrames(sound, 60);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        UpdateFrames(sound, 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        var loudTo2 = Now();
+
         sound.PauseAll();
         var readAtPause = loop.Made;
         var pausedFrom = Now();
@@ -208,7 +216,7 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
             return quietest;
         }
 
-        var loud = Quietest(loudFrom, loudTo);
+        var loud = Math.Min(Quietest(loudFrom, loudTo), Quietest(loudTo, loudTo2));
         var paused = Loudness(pausedFrom, pausedTo);
         var resumed = Quietest(resumedFrom, resumedTo);
         var muted = Loudness(mutedFrom, mutedTo);
@@ -230,6 +238,15 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
     }
 
     /// <summary>A 441 Hz sine at 0.4 of full scale, exactly 100 samples a turn; counts what is read of it.</summary>
+    private static void UpdateFrames(SoundOut sound, int frames)
+    {
+        for (var frame = 0; frame < frames; frame++)
+        {
+            sound.Update();
+            Thread.Sleep(16);
+        }
+    }
+
     private sealed class SineLoop : ISampleLoop
     {
         public int Length => 100;

@@ -45,6 +45,7 @@ public sealed class DrawList
     };
 
     private Item[] _items = new Item[256];
+    private Texture2D? _white;
     private readonly StillLayer _layer = new();
     private int[] _order = new int[256];
     private int _count;
@@ -71,6 +72,15 @@ public sealed class DrawList
     /// frame both ways to compare them).
     /// </summary>
     internal bool Economical { get; set; } = true;
+
+    /// <summary>Off, the still layer is left alone and every item drawn as it comes (the picture check compares the two).</summary>
+    internal bool Layered { get; set; } = true;
+
+    /// <summary>
+    /// Off, a sprite that covers the view but for a strip along its edges is drawn blended like any other (the picture
+    /// check compares the two).
+    /// </summary>
+    internal bool Strips { get; set; } = true;
 
     /// <summary>
     /// A sprite to draw. <paramref name="opaque"/> says that every pixel it draws is fully opaque (its art and its
@@ -162,31 +172,96 @@ public sealed class DrawList
     {
         var sorted = SortedIndices();
         var layered = false;
-        var rest = Economical ? _layer.Update(this, batch, text, sorted, clip, clear, out layered) : sorted;
+        var rest = Economical && Layered ? _layer.Update(this, batch, text, sorted, clip, clear, out layered) : sorted;
         DrawRange(batch, text, rest, clip, layered ? null : clear);
         _layer.Remember(this, sorted);
         Clear();
     }
 
-    /// <summary>Draws these items in order over the target (after a clear, or an opaque sprite that covers the clip).</summary>
-    private void DrawRange(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear)
+    /// <summary>
+    /// Draws these items in order over the target (after a clear, or an opaque sprite that covers the clip). With
+    /// <paramref name="clearClipOnly"/> the clear colour fills the clip alone (a patch of a picture otherwise kept),
+    /// not the whole target.
+    /// </summary>
+    private void DrawRange(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Color? clear,
+        bool clearClipOnly = false)
     {
         var device = batch.GraphicsDevice;
         var first = Economical && clear is not null ? LastCovering(sorted, clip) : -1;
+        var inner = Rectangle.Empty;
+        var under = first < 0 && Economical && clear is not null && Strips ? LastMostlyCovering(sorted, clip, out inner) : -1;
         if (first < 0 && clear is { } colour)
-            device.Clear(colour);
-        device.ScissorRectangle = clip;
+        {
+            if (clearClipOnly)
+            {
+                // GL's clear keeps to the scissor only when the scissor test happens to be on: the patch is filled
+                // with the colour instead, a white texel drawn over it unblended (the colour exactly).
+                var white = White(device);
+                device.ScissorRectangle = clip;
+                batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _noCullScissor);
+                batch.Draw(white, clip, colour);
+                batch.End();
+            }
+            else
+            {
+                device.Clear(colour);
+            }
+        }
         if (first >= 0)
         {
-            ref readonly var cover = ref _items[sorted[first]];
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque,
-                TexelForPixel(cover.Transform) ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-            SpriteDraw.Draw(batch, cover.Texture!, cover.Source, cover.Transform, cover.Color);
-            batch.End();
+            DrawUnblended(batch, sorted[first], clip);
         }
+        else if (under >= 0)
+        {
+            // The sprite that covers the clip but for a strip along its edges (a background a fraction of a pixel off
+            // the view's edge): the strips are drawn as usual, from the clear up to it, and inside them it is drawn
+            // unblended, all that lies under it hidden.
+            DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, clip.Top, clip.Right, inner.Top));
+            DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, inner.Bottom, clip.Right, clip.Bottom));
+            DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, inner.Top, inner.Left, inner.Bottom));
+            DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(inner.Right, inner.Top, clip.Right, inner.Bottom));
+            DrawUnblended(batch, sorted[under], inner);
+            first = under;
+        }
+        DrawItems(batch, text, sorted[(first + 1)..], clip);
+    }
+
+    /// <summary>One white texel, to fill a patch with the clear colour; made with the layer, not in a frame of its own.</summary>
+    private Texture2D White(GraphicsDevice device)
+    {
+        if (_white is null || _white.GraphicsDevice != device)
+        {
+            _white?.Dispose();
+            _white = new Texture2D(device, 1, 1);
+            _white.SetData([Color.White]);
+        }
+        return _white;
+    }
+
+    private void DrawStrip(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle strip)
+    {
+        if (strip.Width > 0 && strip.Height > 0)
+            DrawItems(batch, text, sorted, strip);
+    }
+
+    /// <summary>An opaque sprite drawn without blending, clipped to <paramref name="clip"/>.</summary>
+    private void DrawUnblended(SpriteBatch batch, int index, Rectangle clip)
+    {
+        ref readonly var cover = ref _items[index];
+        batch.GraphicsDevice.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque,
+            TexelForPixel(cover.Transform) ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
+        SpriteDraw.Draw(batch, cover.Texture!, cover.Source, cover.Transform, cover.Color);
+        batch.End();
+    }
+
+    /// <summary>The items blended over what is there, in order, clipped to <paramref name="clip"/>.</summary>
+    private void DrawItems(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip)
+    {
+        batch.GraphicsDevice.ScissorRectangle = clip;
         var pointRun = false;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-        foreach (var i in sorted[(first + 1)..])
+        foreach (var i in sorted)
         {
             ref readonly var item = ref _items[i];
             // Texel for pixel, the nearest texel is exactly what linear filtering gives, for much less work.
@@ -207,35 +282,63 @@ public sealed class DrawList
         batch.End();
     }
 
+    private static Rectangle FromEdges(int left, int top, int right, int bottom) => new(left, top, right - left, bottom - top);
+
     private static bool Same(in Item a, in Item b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Transform == b.Transform
         && a.Color == b.Color && a.Opaque == b.Opaque && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
         && a.Position == b.Position && a.Size == b.Size && a.Outline == b.Outline && a.Align == b.Align;
 
     /// <summary>
-    /// What of the picture stands still, kept drawn in a render target the size of the window: every item that has
-    /// been exactly the same for <see cref="StillFrames"/> frames and that nothing moving lies under (an item
-    /// earlier in drawing order that is not in the layer never overlaps one that is, so drawing the layer first
-    /// and the rest over it in their order paints what drawing all in order paints). Each frame the layer is copied
-    /// in (opaque, texel for pixel: the cheapest way to fill the view) and only the other items are drawn. It is
-    /// drawn again when one of its items changes or something moves under one of them (that frame draws everything
-    /// as usual), when more items have come to stand still, and when the target's size changes (a resize, the
-    /// full-screen switch). The same drawing calls make it, so the picture is the same to the bit.
+    /// What of the picture stands still, kept drawn in a render target the size of the window. An item is still once
+    /// it has been exactly the same for <see cref="StillFrames"/> frames (the frame's items are matched in order with
+    /// the last frame's, so one that comes or goes leaves the others' count alone). Each frame the layer is copied in
+    /// (opaque, texel for pixel: the cheapest way to fill the view), and then either:
+    /// <list type="bullet">
+    /// <item>patches: the layer holds every still item, and each rectangle that something moving may touch is drawn
+    /// again on its own, clipped to it, with every item that may touch it in order from the clear (or the opaque
+    /// sprite covering it) up. Outside the patches only still items draw, as the layer holds them; inside, the
+    /// patch is drawn as drawing everything draws it. Used while what moves (no text among it) covers little of the
+    /// view in few patches; or</item>
+    /// <item>over it: the layer holds the still items that nothing moving lies under (an item earlier in drawing
+    /// order that is not in the layer never overlaps one that is), and the other items are drawn over it in their
+    /// order.</item>
+    /// </list>
+    /// It is drawn again when one of its items changes or goes (that frame draws as usual), when more items have
+    /// come to stand still, when the way switches, and when the target's size changes (a resize, the full-screen
+    /// switch). The same drawing calls make it, so the picture is the same to the bit.
     /// </summary>
     private sealed class StillLayer
     {
         /// <summary>Half a second: something that moves now and then is not drawn twice each time it moves.</summary>
         public const int StillFrames = 30;
 
+        /// <summary>
+        /// Patches are drawn when they are at most this many and cover at most 1/<see cref="PatchShare"/> of the view;
+        /// more of what moves than that, and drawing it whole over a layer of what lies under nothing moving is as cheap.
+        /// </summary>
+        private const int MaxPatches = 64, MaxDrawnPatches = 32, PatchShare = 3;
+
+        /// <summary>
+        /// Two patches apart become the one rectangle around both when that adds no more than this many pixels: a
+        /// patch costs a few draws whatever its size, about what drawing this many pixels again costs.
+        /// </summary>
+        private const int MergeSlack = 16384;
+
         private Item[] _last = new Item[256];
+        private int[] _lastStill = new int[256];
         private int _lastCount;
+        private bool _tracked;      // _still is this frame's
         private int[] _still = new int[256];
         private Item[] _layerItems = new Item[256];
         private bool[] _inLayer = new bool[256];
         private bool[] _candidate = new bool[256];
+        private bool[] _settled = new bool[256];
         private (float L, float T, float R, float B)[] _boxes = new (float, float, float, float)[256];
+        private readonly Rectangle[] _patches = new Rectangle[MaxPatches];
+        private int _patchCount;
+        private bool _patched;      // the layer holds every item that stood still, and what moves is drawn in patches
         private int[] _rest = new int[256];
-        private int _layerSize;     // how many items the frame had when the layer was drawn (0: no layer)
         private int _layerItemCount;
         private RenderTarget2D? _target;
         private readonly RenderTargetBinding[] _previous = new RenderTargetBinding[1];
@@ -252,49 +355,73 @@ public sealed class DrawList
             var items = list._items;
             var n = sorted.Length;
             Grow(n);
-            var candidates = 0;
+            Track(items, sorted);
+            int candidates = 0, settled = 0;
+            var movingText = false;
             for (var k = 0; k < n; k++)
             {
                 ref readonly var item = ref items[sorted[k]];
-                _still[k] = k < _lastCount && Same(item, _last[k]) ? _still[k] + 1 : 0;
                 _boxes[k] = Bounds(item, clip);
-            }
-            // Which items could be in a layer now: still long enough, and over nothing that could not.
-            for (var k = 0; k < n; k++)
-            {
-                _candidate[k] = _still[k] >= StillFrames && !UnderSomethingOutside(k, _candidate);
-                if (_candidate[k]) candidates++;
+                _settled[k] = _still[k] >= StillFrames;
+                if (_settled[k]) settled++;
+                else if (item.Kind != Kind.Sprite) movingText = true;
             }
 
             var view = device.Viewport;
-            var holds = _layerSize == n && _target is { } t && t.Width == view.Width && t.Height == view.Height;
+            // The layer holds while every item in it is still there, as it was and in the same order (others may have
+            // come and gone between them), and, when what moves is drawn over it whole, nothing moving lies under one.
+            var holds = _layerItemCount > 0 && _target is { } t && t.Width == view.Width && t.Height == view.Height;
+            var found = 0;
             for (var k = 0; holds && k < n; k++)
             {
-                if (_inLayer[k])
-                    holds = Same(items[sorted[k]], _layerItems[k]) && !UnderSomethingOutside(k, _inLayer);
+                _inLayer[k] = found < _layerItemCount && Same(items[sorted[k]], _layerItems[found]);
+                if (_inLayer[k]) found++;
+            }
+            holds &= found == _layerItemCount;
+            for (var k = 0; holds && !_patched && k < n; k++)
+            {
+                if (_inLayer[k] && UnderSomethingOutside(k, _inLayer))
+                    holds = false;
             }
             if (!holds)
-                _layerSize = _layerItemCount = 0;
+                _layerItemCount = 0;
+
+            // Which items could be in a layer drawn under what moves: still long enough, and over nothing that could not.
+            for (var k = 0; k < n; k++)
+            {
+                _candidate[k] = _settled[k] && !UnderSomethingOutside(k, _candidate);
+                if (_candidate[k]) candidates++;
+            }
+
+            // Every item that stands still in the layer, and what moves drawn again in patches around it, over all
+            // that lies there, where that is less to draw than what moves and all over it drawn whole; else the
+            // layer holds only what nothing moving lies under, and the rest is drawn over it whole.
+            if (clear is not null && !movingText && settled > 0 && Patches(_settled, n, clip) && PatchesPay(n, clip))
+            {
+                // A layer that holds as many items as stand still holds just those.
+                if (!(holds && _patched && settled == _layerItemCount))
+                {
+                    Take(list, batch, text, sorted, _settled, clip, clear, view);
+                    _patched = true;
+                }
+                CopyIn(list, batch, clip);
+                layered = true;
+                for (var p = 0; p < _patchCount; p++)
+                    DrawPatch(list, batch, text, sorted, _patches[p], clear);
+                return [];
+            }
+
+            if (_patched)
+                _layerItemCount = 0;
             if (candidates > _layerItemCount && clear is not null)
             {
-                var count = 0;
-                for (var k = 0; k < n; k++)
-                {
-                    _inLayer[k] = _candidate[k];
-                    _layerItems[k] = items[sorted[k]];
-                    if (_candidate[k]) _rest[count++] = sorted[k];
-                }
-                Build(list, batch, text, _rest.AsSpan(0, count), clip, clear, view);
-                _layerSize = n;
-                _layerItemCount = count;
+                Take(list, batch, text, sorted, _candidate, clip, clear, view);
+                _patched = false;
             }
             if (_layerItemCount == 0)
                 return sorted;
 
-            device.ScissorRectangle = clip;
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);
-            batch.Draw(_target!, new XnaVector2(clip.X, clip.Y), clip, Color.White);
-            batch.End();
+            CopyIn(list, batch, clip);
             layered = true;
             var rest = 0;
             for (var k = 0; k < n; k++)
@@ -302,6 +429,120 @@ public sealed class DrawList
                 if (!_inLayer[k]) _rest[rest++] = sorted[k];
             }
             return _rest.AsSpan(0, rest);
+        }
+
+        /// <summary>Makes the layer of the items in <paramref name="set"/>, remembering them as they are now.</summary>
+        private void Take(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, bool[] set, Rectangle clip,
+            Color? clear, Viewport view)
+        {
+            var count = 0;
+            for (var k = 0; k < sorted.Length; k++)
+            {
+                _inLayer[k] = set[k];
+                if (!set[k]) continue;
+                _layerItems[count] = list._items[sorted[k]];
+                _rest[count++] = sorted[k];
+            }
+            Build(list, batch, text, _rest.AsSpan(0, count), clip, clear, view);
+            _layerItemCount = count;
+
+        }
+
+        /// <summary>The layer copied into the view: opaque, texel for pixel.</summary>
+        private void CopyIn(DrawList list, SpriteBatch batch, Rectangle clip)
+        {
+            batch.GraphicsDevice.ScissorRectangle = clip;
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);
+            batch.Draw(_target!, new XnaVector2(clip.X, clip.Y), clip, Color.White);
+            batch.End();
+        }
+
+        /// <summary>
+        /// The patches of the view that the items outside <paramref name="set"/> may touch, in whole pixels, grown
+        /// together where they meet so that none overlaps another; false when they are too many or cover too much
+        /// of the view to be worth drawing that way.
+        /// </summary>
+        private bool Patches(bool[] set, int n, Rectangle clip)
+        {
+            _patchCount = 0;
+            for (var k = 0; k < n; k++)
+            {
+                if (set[k]) continue;
+                var b = _boxes[k];
+                var r = Rectangle.Intersect(clip, FromEdges((int)MathF.Floor(b.L), (int)MathF.Floor(b.T), (int)MathF.Ceiling(b.R), (int)MathF.Ceiling(b.B)));
+                if (r.Width <= 0 || r.Height <= 0) continue;
+                if (_patchCount == MaxPatches) return false;
+                _patches[_patchCount++] = r;
+            }
+            // Any two that overlap become the one rectangle around both, until none do.
+            for (var merged = true; merged;)
+            {
+                merged = false;
+                for (var i = 0; i < _patchCount && !merged; i++)
+                {
+                    for (var j = i + 1; j < _patchCount; j++)
+                    {
+                        var union = Rectangle.Union(_patches[i], _patches[j]);
+                        if (!_patches[i].Intersects(_patches[j])
+                            && (long)union.Width * union.Height > Area(_patches[i]) + Area(_patches[j]) + MergeSlack) continue;
+                        _patches[i] = union;
+                        _patches[j] = _patches[--_patchCount];
+                        merged = true;
+                        break;
+                    }
+                }
+            }
+            long area = 0;
+            for (var p = 0; p < _patchCount; p++)
+                area += (long)_patches[p].Width * _patches[p].Height;
+            return _patchCount <= MaxDrawnPatches && area * PatchShare <= (long)clip.Width * clip.Height;
+        }
+
+
+        private static long Area(Rectangle r) => (long)r.Width * r.Height;
+
+        /// <summary>
+        /// Whether drawing the patches (each item that may touch one, over the patch, and a few draws for each) is
+        /// less than drawing whole what does not lie in a layer under what moves. A way is kept until the other is
+        /// clearly less, so that the layer is not made again and again for a near thing.
+        /// </summary>
+        private bool PatchesPay(int n, Rectangle clip)
+        {
+            long over = 0, patches = 0;
+            for (var k = 0; k < n; k++)
+            {
+                if (!_candidate[k]) over += Overlap(_boxes[k], clip);
+            }
+            for (var p = 0; p < _patchCount; p++)
+            {
+                patches += MergeSlack;
+                for (var k = 0; k < n; k++)
+                    patches += Overlap(_boxes[k], _patches[p]);
+            }
+            return patches * 4 < over * (_patched ? 5 : 3);
+        }
+
+        private static long Overlap((float L, float T, float R, float B) b, Rectangle r)
+        {
+            var w = MathF.Min(b.R, r.Right) - MathF.Max(b.L, r.Left);
+            var h = MathF.Min(b.B, r.Bottom) - MathF.Max(b.T, r.Top);
+            return w > 0 && h > 0 ? (long)(w * h) : 0;
+        }
+
+        /// <summary>
+        /// One patch drawn again as drawing everything would draw it: every item that may touch it, in order, from the
+        /// clear or from the last opaque sprite that covers all of it, clipped to it.
+        /// </summary>
+        private void DrawPatch(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle patch, Color? clear)
+        {
+            var count = 0;
+            for (var k = 0; k < sorted.Length; k++)
+            {
+                var b = _boxes[k];
+                if (b.L < patch.Right && patch.Left < b.R && b.T < patch.Bottom && patch.Top < b.B)
+                    _rest[count++] = sorted[k];
+            }
+            list.DrawRange(batch, text, _rest.AsSpan(0, count), patch, clear, clearClipOnly: true);
         }
 
         /// <summary>Whether an item earlier in drawing order than item <paramref name="k"/> and not in the set overlaps it.</summary>
@@ -341,6 +582,7 @@ public sealed class DrawList
             Array.Resize(ref _layerItems, size);
             Array.Resize(ref _inLayer, size);
             Array.Resize(ref _candidate, size);
+            Array.Resize(ref _settled, size);
             Array.Resize(ref _boxes, size);
             Array.Resize(ref _rest, size);
         }
@@ -354,6 +596,7 @@ public sealed class DrawList
                 _target = new RenderTarget2D(device, view.Width, view.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
                     RenderTargetUsage.PreserveContents);
             }
+            list.White(device);
             var previous = device.RenderTargetCount > 0 ? _previous : null;
             if (previous is not null) device.GetRenderTargets(previous);
             device.SetRenderTarget(_target);
@@ -361,12 +604,63 @@ public sealed class DrawList
             device.SetRenderTarget(previous is null ? null : (RenderTarget2D)previous[0].RenderTarget);
         }
 
+        /// <summary>
+        /// How many frames each item has stood still: the frame's items are matched in order with the last frame's,
+        /// so an item that comes or goes (a hint, a spark) leaves the count of the others as it was.
+        /// </summary>
+        private void Track(Item[] items, ReadOnlySpan<int> sorted)
+        {
+            const int Reach = 8;
+            var n = sorted.Length;
+            int i = 0, j = 0;
+            while (i < n)
+            {
+                ref readonly var item = ref items[sorted[i]];
+                if (j < _lastCount && Same(item, _last[j]))
+                {
+                    _still[i++] = _lastStill[j++] + 1;
+                    continue;
+                }
+                // Some of the last frame's items are gone before this one.
+                var gone = 0;
+                for (var d = 1; d <= Reach && j + d < _lastCount; d++)
+                {
+                    if (Same(item, _last[j + d])) { gone = d; break; }
+                }
+                if (gone > 0)
+                {
+                    j += gone;
+                    _still[i++] = _lastStill[j++] + 1;
+                    continue;
+                }
+                // This one is new when the last frame's next item comes a little later; else it is that item, changed.
+                var isNew = false;
+                for (var d = 1; d <= Reach && i + d < n && j < _lastCount; d++)
+                {
+                    if (Same(items[sorted[i + d]], _last[j])) { isNew = true; break; }
+                }
+                _still[i++] = 0;
+                if (!isNew) j++;
+            }
+            _tracked = true;
+        }
+
         /// <summary>This frame's items, to compare the next frame's with.</summary>
         public void Remember(DrawList list, ReadOnlySpan<int> sorted)
         {
-            if (_last.Length < sorted.Length) Array.Resize(ref _last, Math.Max(sorted.Length, _last.Length * 2));
+            Grow(sorted.Length);
+            if (!_tracked) Track(list._items, sorted);
+            _tracked = false;
+            if (_last.Length < sorted.Length)
+            {
+                Array.Resize(ref _last, Math.Max(sorted.Length, _last.Length * 2));
+                Array.Resize(ref _lastStill, _last.Length);
+            }
             for (var k = 0; k < sorted.Length; k++)
+            {
                 _last[k] = list._items[sorted[k]];
+                _lastStill[k] = _still[k];
+            }
             // Items of a longer frame before stay behind: they are never compared (the count says how many count).
             _lastCount = sorted.Length;
         }
@@ -393,6 +687,35 @@ public sealed class DrawList
             if (MathF.Min(x0, x1) <= clip.Left && MathF.Max(x0, x1) >= clip.Right
                 && MathF.Min(y0, y1) <= clip.Top && MathF.Max(y0, y1) >= clip.Bottom)
                 return k;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The place in <paramref name="sorted"/> of the last opaque sprite that covers at least three quarters of the
+    /// clip (by its rectangle less one texel on every side, as <see cref="LastCovering"/> counts), or -1; and the
+    /// whole pixels of the clip it covers so.
+    /// </summary>
+    private int LastMostlyCovering(ReadOnlySpan<int> sorted, Rectangle clip, out Rectangle inner)
+    {
+        inner = Rectangle.Empty;
+        for (var k = sorted.Length - 1; k >= 0; k--)
+        {
+            ref readonly var item = ref _items[sorted[k]];
+            if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
+                continue;
+            var m = item.Transform;
+            if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+                continue;
+            float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
+            float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
+            var r = Rectangle.Intersect(clip, FromEdges((int)MathF.Ceiling(MathF.Min(x0, x1)), (int)MathF.Ceiling(MathF.Min(y0, y1)),
+                (int)MathF.Floor(MathF.Max(x0, x1)), (int)MathF.Floor(MathF.Max(y0, y1))));
+            if (r.Width > 0 && r.Height > 0 && (long)r.Width * r.Height * 4 >= (long)clip.Width * clip.Height * 3)
+            {
+                inner = r;
+                return k;
+            }
         }
         return -1;
     }

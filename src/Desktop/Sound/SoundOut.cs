@@ -28,7 +28,10 @@ public readonly record struct SoundHandle(int Id)
 /// <remarks>
 /// A clip is either held (its samples handed to OpenAL once) or streamed: a loop made as it plays, a tenth of a
 /// second at a time, into a few buffers kept queued ahead. A streamed loop is fed from <see cref="Update"/> and
-/// otherwise behaves just like a held one: it pauses, resumes, stops and follows its bus volume the same way.
+/// otherwise behaves just like a held one: it pauses, resumes, stops and follows its bus volume the same way. It
+/// plays on a source driven directly through a fixed set of buffers (<see cref="OpenAlStream"/>), which allocates
+/// nothing as it is fed; MonoGame's DynamicSoundEffectInstance, used where that cannot be set up, makes garbage with
+/// every piece.
 /// </remarks>
 public sealed class SoundOut : IDisposable
 {
@@ -68,9 +71,14 @@ public sealed class SoundOut : IDisposable
         }
     }
 
-    private sealed class Voice(SoundEffectInstance instance, Clip clip, float volume, ISampleLoop? stream)
+    /// <summary>
+    /// A playing clip: a MonoGame instance, or for a streamed loop where OpenAL can be reached directly, a source of
+    /// its own (<see cref="OpenAlStream"/>, which allocates nothing as it is fed).
+    /// </summary>
+    private sealed class Voice(SoundEffectInstance? instance, OpenAlStream? direct, Clip clip, float volume, ISampleLoop? stream)
     {
-        public SoundEffectInstance Instance { get; } = instance;
+        public SoundEffectInstance? Instance { get; } = instance;
+        public OpenAlStream? Direct { get; } = direct;
         public Clip Clip { get; } = clip;
         public SoundBus Bus => Clip.Bus;
         public bool Loop => Clip.Loop;
@@ -79,6 +87,44 @@ public sealed class SoundOut : IDisposable
 
         /// <summary>Where a streamed voice's samples come from; null for a held clip.</summary>
         public ISampleLoop? Stream { get; } = stream;
+
+        public SoundState State => Direct?.State ?? Instance!.State;
+
+        public void SetVolume(float volume)
+        {
+            if (Direct is { } d) d.Volume = volume;
+            else Instance!.Volume = volume;
+        }
+
+        public void Play()
+        {
+            if (Direct is { } d) d.Play();
+            else Instance!.Play();
+        }
+
+        public void Pause()
+        {
+            if (Direct is { } d) d.Pause();
+            else Instance!.Pause();
+        }
+
+        public void Resume()
+        {
+            if (Direct is { } d) d.Resume();
+            else Instance!.Resume();
+        }
+
+        public void Stop()
+        {
+            if (Direct is { } d) d.Stop();
+            else Instance!.Stop();
+        }
+
+        public void Dispose()
+        {
+            Direct?.Dispose();
+            Instance?.Dispose();
+        }
     }
 
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
@@ -197,6 +243,7 @@ public sealed class SoundOut : IDisposable
         if (!IsAvailable || !_clips.TryGetValue(name, out var clip))
             return SoundHandle.None;
         SoundEffectInstance? instance = null;
+        OpenAlStream? direct = null;
         ISampleLoop? stream = null;
         try
         {
@@ -208,29 +255,39 @@ public sealed class SoundOut : IDisposable
             else
             {
                 stream = clip.TakeStream();
-                instance = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Mono);
+                direct = OpenAlStream.TryCreate(StreamQueue, SampleRate);
+                if (direct is null)
+                    instance = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Mono);
             }
-            instance.Pitch = Math.Clamp(pitch, -1f, 1f);
-            instance.Pan = Math.Clamp(pan, -1f, 1f);
+            if (direct is not null)
+            {
+                direct.PitchOctaves = Math.Clamp(pitch, -1f, 1f);
+                direct.Pan = Math.Clamp(pan, -1f, 1f);
+            }
+            else
+            {
+                instance!.Pitch = Math.Clamp(pitch, -1f, 1f);
+                instance.Pan = Math.Clamp(pan, -1f, 1f);
+            }
         }
         catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException)
         {
-            Drop(clip, instance, stream);
+            Drop(clip, instance, direct, stream);
             return SoundHandle.None;      // too many voices: dropping one blip is better than failing
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
                                       or EntryPointNotFoundException)
         {
-            Drop(clip, instance, stream);
+            Drop(clip, instance, direct, stream);
             GoSilent(e);
             return SoundHandle.None;
         }
 
-        var voice = new Voice(instance, clip, Math.Clamp(volume, 0f, 1f), stream);
-        instance.Volume = EffectiveVolume(voice);
+        var voice = new Voice(instance, direct, clip, Math.Clamp(volume, 0f, 1f), stream);
+        voice.SetVolume(EffectiveVolume(voice));
         if (stream != null)
         {
-            _streaming++;
+            if (instance is not null) _streaming++;
             Feed(voice);                  // queued up ahead, so it starts (now or on resume) with samples waiting
         }
         var id = _nextId++;
@@ -245,7 +302,7 @@ public sealed class SoundOut : IDisposable
         {
             try
             {
-                instance.Play();
+                voice.Play();
             }
             catch (InstancePlayLimitException)
             {
@@ -258,7 +315,7 @@ public sealed class SoundOut : IDisposable
     }
 
     public bool IsPlaying(SoundHandle handle) =>
-        _voices.TryGetValue(handle.Id, out var v) && (v.HeldByPause || v.Instance.State != SoundState.Stopped);
+        _voices.TryGetValue(handle.Id, out var v) && (v.HeldByPause || v.State != SoundState.Stopped);
 
     public void Stop(SoundHandle handle)
     {
@@ -281,9 +338,9 @@ public sealed class SoundOut : IDisposable
         IsPaused = true;
         foreach (var voice in _voices.Values)
         {
-            if (voice.Instance.State == SoundState.Playing)
+            if (voice.State == SoundState.Playing)
             {
-                voice.Instance.Pause();
+                voice.Pause();
                 voice.HeldByPause = true;
             }
         }
@@ -300,10 +357,10 @@ public sealed class SoundOut : IDisposable
             if (!voice.HeldByPause)
                 continue;
             voice.HeldByPause = false;
-            if (voice.Instance.State == SoundState.Paused)
-                voice.Instance.Resume();
-            else if (voice.Instance.State == SoundState.Stopped)
-                voice.Instance.Play();
+            if (voice.State == SoundState.Paused)
+                voice.Resume();
+            else if (voice.State == SoundState.Stopped)
+                voice.Play();
         }
     }
 
@@ -317,15 +374,15 @@ public sealed class SoundOut : IDisposable
             FrameworkDispatcher.Update();
         foreach (var (id, voice) in _voices)
         {
-            if (voice.Stream != null && voice.Instance.State == SoundState.Playing)
+            if (voice.Stream != null && voice.State == SoundState.Playing)
                 Feed(voice);
-            else if (!voice.HeldByPause && !voice.Loop && voice.Instance.State == SoundState.Stopped)
+            else if (!voice.HeldByPause && !voice.Loop && voice.State == SoundState.Stopped)
                 _finished.Add(id);
         }
         foreach (var id in _finished)
         {
             if (_voices.Remove(id, out var voice))
-                voice.Instance.Dispose();
+                voice.Dispose();
         }
         _finished.Clear();
     }
@@ -333,13 +390,18 @@ public sealed class SoundOut : IDisposable
     /// <summary>Makes a streamed voice's next pieces and queues them until it is <see cref="StreamQueue"/> buffers ahead.</summary>
     private void Feed(Voice voice)
     {
-        if (voice.Instance is not DynamicSoundEffectInstance dynamic || voice.Stream is not { } stream)
+        if (voice.Stream is not { } stream)
+            return;
+        var direct = voice.Direct;
+        var dynamic = voice.Instance as DynamicSoundEffectInstance;
+        if (direct is null && dynamic is null)
             return;
         var piece = _piece ??= new byte[StreamPiece * 2];
         var samples = MemoryMarshal.Cast<byte, short>(piece.AsSpan());
         try
         {
-            while (dynamic.PendingBufferCount < StreamQueue)
+            // At most a queue's worth a frame, whatever the device says it has played.
+            for (var n = 0; n < StreamQueue && (direct?.PendingBufferCount ?? dynamic!.PendingBufferCount) < StreamQueue; n++)
             {
                 stream.Read(samples);
                 if (!BitConverter.IsLittleEndian)
@@ -348,7 +410,10 @@ public sealed class SoundOut : IDisposable
                         samples[i] = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(samples[i]);
                 }
                 // OpenAL copies the samples before this returns, so the one piece is filled again for the next buffer.
-                dynamic.SubmitBuffer(piece, 0, piece.Length);
+                if (direct is not null)
+                    direct.SubmitBuffer(piece, SampleRate);
+                else
+                    dynamic!.SubmitBuffer(piece, 0, piece.Length);
             }
         }
         catch (InvalidOperationException e)
@@ -361,9 +426,10 @@ public sealed class SoundOut : IDisposable
     }
 
     /// <summary>Lets go of what a play that failed half-way had taken.</summary>
-    private static void Drop(Clip clip, SoundEffectInstance? instance, ISampleLoop? stream)
+    private static void Drop(Clip clip, SoundEffectInstance? instance, OpenAlStream? direct, ISampleLoop? stream)
     {
         instance?.Dispose();
+        direct?.Dispose();
         if (stream != null)
             clip.GiveBack(stream);
     }
@@ -374,7 +440,7 @@ public sealed class SoundOut : IDisposable
     private void ApplyVolumes()
     {
         foreach (var voice in _voices.Values)
-            voice.Instance.Volume = EffectiveVolume(voice);
+            voice.SetVolume(EffectiveVolume(voice));
     }
 
     private void StopAllOf(Clip clip)
@@ -394,11 +460,11 @@ public sealed class SoundOut : IDisposable
 
     private void Release(Voice voice)
     {
-        voice.Instance.Stop();
-        voice.Instance.Dispose();
+        voice.Stop();
+        voice.Dispose();
         if (voice.Stream is { } stream)
         {
-            _streaming--;
+            if (voice.Instance is not null) _streaming--;
             voice.Clip.GiveBack(stream);
         }
     }
