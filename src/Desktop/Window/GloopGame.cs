@@ -190,13 +190,13 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         var mouse = Mouse.GetState();
         // Taken every frame, so that a tap while the window is out of focus is not answered later.
         Point? tap = PressLatch.Take(out var tapX, out var tapY) ? new Point(tapX, tapY) : null;
-        var pointerDown = mouse.LeftButton == ButtonState.Pressed && PressLatch.Held;
+        var pointerDown = PressLatch.CountsDown(mouse.LeftButton == ButtonState.Pressed);
         HostKeys(keys);
         // Out of focus the game holds still: nothing advances and the sounds wait (see Activated/Deactivated).
         var real = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestStep);
         if (IsActive && _world is not null)
         {
-            pointerDown = RouteInput(_world, mouse, keys, tap, real);
+            pointerDown = RouteInput(_world, mouse, pointerDown, keys, tap, real);
             StepWorld(_world, real);
         }
         _audio.Update();
@@ -223,11 +223,11 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// Hands the pointer and Escape to the gate, the card, the menu's toggles or the game. Says whether the pointer
     /// counted as down in this frame.
     /// </summary>
-    private bool RouteInput(World world, MouseState mouse, KeyboardState keys, Point? tap, float real)
+    private bool RouteInput(World world, MouseState mouse, bool buttonDown, KeyboardState keys, Point? tap, float real)
     {
         var box = CurrentLetterbox();
         world.Platform.ScreenSize = ViewSize(box);
-        var frame = ReadPointer(box, mouse, keys, tap);
+        var frame = ReadPointer(box, mouse, buttonDown, keys, tap);
         if (_router.Route(frame, box, onMenu: world.LoadedLevel == 0, real) == PointerRoute.Game)
             _input.ReadTouches(box);
         return frame.Down;
@@ -248,9 +248,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// asked of the window system itself, which follows a fast drag more closely than the last motion event. A tap
     /// that was pressed and let go between two frames is this frame's press (and the next frame's release).
     /// </summary>
-    private PointerFrame ReadPointer(Letterbox box, MouseState mouse, KeyboardState keys, Point? tap)
+    private PointerFrame ReadPointer(Letterbox box, MouseState mouse, bool buttonDown, KeyboardState keys, Point? tap)
     {
-        var down = mouse.LeftButton == ButtonState.Pressed && PressLatch.Held;
+        var down = buttonDown;
         int x = mouse.X, y = mouse.Y, seenX = x, seenY = y;
         if (!down && !_pointerWasDown && tap is { } t)
         {

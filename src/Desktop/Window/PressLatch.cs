@@ -12,7 +12,7 @@ namespace GloopWorks.Desktop;
 /// <remarks>
 /// MonoGame's state is the window system's own, asked as the frame begins, while the events may still be on their
 /// way: on a busy machine a press can be in the state a frame before its event comes, and its release before the
-/// event of the press. So the host counts the button down only when both say so (<see cref="Held"/>), and each press
+/// event of the press. So the host counts the button down only when both say so (<see cref="CountsDown"/>), and each press
 /// event makes one press: in the frames the button is seen down, or, when it never was, as a tap of its own.
 /// </remarks>
 internal static unsafe class PressLatch
@@ -23,7 +23,15 @@ internal static unsafe class PressLatch
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
     private const int ButtonOffset = 16, XOffset = 20, YOffset = 24;
 
+    /// <summary>
+    /// Frames the state may show the button down before its event comes. A press between the pump of the events and
+    /// the reading of the state is one frame early; past this the events are taken to be not coming at all, and the
+    /// state alone stands, so that clicks never stop working where the watch hears nothing.
+    /// </summary>
+    private const int EventGraceFrames = 6;
+
     private static int _pressed, _held;
+    private static int _downWithoutEvent;
     private static int _x, _y;
 
     /// <summary>Whether the watch is on; without it (no SDL found) taps are only what the state shows.</summary>
@@ -41,7 +49,14 @@ internal static unsafe class PressLatch
     }
 
     /// <summary>Whether the events say the left button is held (always, where nobody watches them).</summary>
-    public static bool Held => !Installed || Volatile.Read(ref _held) != 0;
+    private static bool Held => !Installed || Volatile.Read(ref _held) != 0;
+
+    /// <summary>Once a frame: whether the left button counts as down, given what the window system's state says.</summary>
+    public static bool CountsDown(bool stateDown)
+    {
+        _downWithoutEvent = stateDown && !Held ? _downWithoutEvent + 1 : 0;
+        return stateDown && (Held || _downWithoutEvent > EventGraceFrames);
+    }
 
     /// <summary>The left press latched since the last take, with its window pixel, and forgets it.</summary>
     public static bool Take(out int x, out int y)
