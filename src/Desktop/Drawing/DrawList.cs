@@ -675,17 +675,7 @@ public sealed class DrawList
     {
         for (var k = sorted.Length - 1; k >= 0; k--)
         {
-            ref readonly var item = ref _items[sorted[k]];
-            if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
-                continue;
-            var m = item.Transform;
-            // Turned sprites are never counted on to cover.
-            if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
-                continue;
-            float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
-            float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
-            if (MathF.Min(x0, x1) <= clip.Left && MathF.Max(x0, x1) >= clip.Right
-                && MathF.Min(y0, y1) <= clip.Top && MathF.Max(y0, y1) >= clip.Bottom)
+            if (OpaqueInside(_items[sorted[k]]) is { } r && r.L <= clip.Left && r.R >= clip.Right && r.T <= clip.Top && r.B >= clip.Bottom)
                 return k;
         }
         return -1;
@@ -701,16 +691,8 @@ public sealed class DrawList
         inner = Rectangle.Empty;
         for (var k = sorted.Length - 1; k >= 0; k--)
         {
-            ref readonly var item = ref _items[sorted[k]];
-            if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
-                continue;
-            var m = item.Transform;
-            if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
-                continue;
-            float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
-            float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
-            var r = Rectangle.Intersect(clip, FromEdges((int)MathF.Ceiling(MathF.Min(x0, x1)), (int)MathF.Ceiling(MathF.Min(y0, y1)),
-                (int)MathF.Floor(MathF.Max(x0, x1)), (int)MathF.Floor(MathF.Max(y0, y1))));
+            if (OpaqueInside(_items[sorted[k]]) is not { } o) continue;
+            var r = Rectangle.Intersect(clip, FromEdges((int)MathF.Ceiling(o.L), (int)MathF.Ceiling(o.T), (int)MathF.Floor(o.R), (int)MathF.Floor(o.B)));
             if (r.Width > 0 && r.Height > 0 && (long)r.Width * r.Height * 4 >= (long)clip.Width * clip.Height * 3)
             {
                 inner = r;
@@ -718,6 +700,24 @@ public sealed class DrawList
             }
         }
         return -1;
+    }
+
+    /// <summary>
+    /// The part of the screen, in pixels, where an opaque unturned sprite shows its own texels alone: its rectangle
+    /// less one texel on every side. Null for anything else (text, blended or turned sprites, sprites too thin to have
+    /// an inside).
+    /// </summary>
+    private static (float L, float T, float R, float B)? OpaqueInside(in Item item)
+    {
+        if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
+            return null;
+        var m = item.Transform;
+        // Turned sprites are never counted on to cover.
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+            return null;
+        float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
+        float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
+        return (MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
     /// <summary>
