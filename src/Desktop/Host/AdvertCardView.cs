@@ -9,14 +9,20 @@ namespace GloopWorks.Desktop.Host;
 /// The developers' stand-in for a full-screen advert (shown only with --show-ad-slots): a card over the finished
 /// level, under a navy veil, saying which placement was asked for and when it closes.
 /// </summary>
-internal static class AdvertCardView
+internal sealed class AdvertCardView
 {
     private static readonly Color Veil = new(0x14, 0x18, 0x33);
     private static readonly Color CardFill = new(0xFF, 0xF6, 0xE5);
     private static readonly Color CardText = new(0x2F, 0x48, 0x58);
     private const int Top = int.MaxValue - 10;
 
-    public static void Compose(DrawList list, Letterbox box, AdvertStandIn ads, int placement, Texture2D white)
+    // The card's changing lines, made again only when they change: a frame of it allocates nothing.
+    private int _placement = -1;
+    private string _placementLine = "";
+    private int _secondsLeft = -1;
+    private string _closesLine = "";
+
+    public void Compose(DrawList list, Letterbox box, AdvertStandIn ads, int placement, Texture2D white)
     {
         var v = box.Viewport;
         var pixel = new Rectangle(0, 0, 1, 1);
@@ -28,10 +34,12 @@ internal static class AdvertCardView
             NMatrix.CreateScale(w, h) * NMatrix.CreateTranslation(v.X + (v.Width - w) / 2f, v.Y + (v.Height - h) / 2f), CardFill);
         var cx = v.X + v.Width / 2f;
         list.AddText(Top + 2, 0, "Advert", new NVector2(cx, v.Y + v.Height * 0.32f), v.Height * 0.1f, CardText, default, TextAlign.Center);
-        list.AddText(Top + 2, 0, $"placement {placement}", new NVector2(cx, v.Y + v.Height * 0.47f), v.Height * 0.06f,
+        if (placement != _placement) (_placement, _placementLine) = (placement, $"placement {placement}");
+        list.AddText(Top + 2, 0, _placementLine, new NVector2(cx, v.Y + v.Height * 0.47f), v.Height * 0.06f,
             CardText, default, TextAlign.Center);
-        var left = Math.Max(0, AdvertStandIn.CardSeconds - ads.ShownFor);
-        list.AddText(Top + 2, 0, $"closes in {Math.Ceiling(left):0} s, or click", new NVector2(cx, v.Y + v.Height * 0.6f),
+        var left = (int)Math.Ceiling(Math.Max(0, AdvertStandIn.CardSeconds - ads.ShownFor));
+        if (left != _secondsLeft) (_secondsLeft, _closesLine) = (left, $"closes in {left} s, or click");
+        list.AddText(Top + 2, 0, _closesLine, new NVector2(cx, v.Y + v.Height * 0.6f),
             v.Height * 0.04f, CardText, default, TextAlign.Center);
     }
 }

@@ -43,6 +43,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private readonly FileSettingsStore _settings;
     private readonly DesktopAudio _audio;
     private readonly SoundControls _soundControls = new();
+    private readonly AdvertCardView _advertCard = new();
     private readonly SoundSwitches _sound;
     private readonly PointerRouter _router;
     private readonly ScreenshotRequest _screenshot;
@@ -307,7 +308,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     private void ComposeHost(Letterbox box, SpriteAtlas atlas, World world, Texture2D white)
     {
         _soundControls.Compose(_drawList, box, atlas, world.LoadedLevel == 0, _sound.MusicOn, _sound.EffectsOn);
-        if (_ads.Showing is { } placement) AdvertCardView.Compose(_drawList, box, _ads, placement, white);
+        if (_ads.Showing is { } placement) _advertCard.Compose(_drawList, box, _ads, placement, white);
         if (_gate.Showing) GateView.Compose(_drawList, box, _gate, white, _disc!);
     }
 
