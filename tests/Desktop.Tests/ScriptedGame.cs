@@ -6,6 +6,7 @@ namespace GloopWorks.Desktop.Tests;
 /// (its --screenshot time). The steps are bash and may use:
 ///   click X Y      press the left button at window pixel X,Y, hold it 150 ms, let go
 ///   key NAME       press a key (xdotool's names: Escape, m, ...), hold it 150 ms, let go
+///   tap NAME       press a key and let it go at once, well within one frame
 ///   at SECONDS     sleep until that long after the game started; prints "late" when it is already past
 ///   wait_log PATTERN [COUNT]
 ///                  wait until the game's log has COUNT (default 1) lines matching the extended regular expression,
@@ -23,6 +24,7 @@ internal static class ScriptedGame
         set -u
         click() { xdotool mousemove "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
         key() { xdotool keydown "$1" sleep 0.15 keyup "$1"; }
+        tap() { xdotool keydown "$1" keyup "$1"; }
         at() {
           local wait
           wait=$(LC_ALL=C awk -v s="$START" -v t="$1" -v n="$(date +%s.%N)" 'BEGIN { printf "%.3f", s + t - n }')

@@ -116,6 +116,23 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : WindowTest(outp
     }
 
     [SkippableFact]
+    public void KeysPressedAndLetGoWithinOneFrameStillAnswer()
+    {
+        RequireTools("xdotool");
+        AcceptConsent();
+        // The key state of a frame never shows such a tap; the game must hear it all the same.
+        var run = Play("""
+            at 2.2
+            tap m
+            wait_log "sound: music off"
+            tap Escape
+            """, "--screenshot", Dir["tapped.png"], "--after", "3.5");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(["musicOn=0", "popup=100"], File.ReadAllLines(SettingsFile).Order(StringComparer.Ordinal));
+        Assert.NotEmpty(MenuScreen.PlayButtonProblems(Png.Read(Dir["tapped.png"]), View));
+    }
+
+    [SkippableFact]
     public void AcceptOnThePopupIsRememberedWhenTheGameStartsAgainWithTheSameConfiguration()
     {
         RequireTools("xdotool");

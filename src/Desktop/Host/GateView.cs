@@ -146,16 +146,14 @@ internal static class GateView
     }
 
     /// <summary>The key of the keyboard that went down this frame for the gate: a digit, '\b' (Backspace), '\n' (Enter) or '\0'.</summary>
-    public static char Typed(KeyboardState now, KeyboardState before)
+    public static char Typed(KeyFrame keys)
     {
         for (int i = 0; i <= 9; i++)
-            if (Down(now, before, Keys.D0 + i) || Down(now, before, Keys.NumPad0 + i)) return (char)('0' + i);
-        if (Down(now, before, Keys.Back)) return '\b';
-        if (Down(now, before, Keys.Enter)) return '\n';
+            if (keys.Pressed(Keys.D0 + i) || keys.Pressed(Keys.NumPad0 + i)) return (char)('0' + i);
+        if (keys.Pressed(Keys.Back)) return '\b';
+        if (keys.Pressed(Keys.Enter)) return '\n';
         return '\0';
     }
-
-    private static bool Down(KeyboardState now, KeyboardState before, Keys key) => now.IsKeyDown(key) && !before.IsKeyDown(key);
 
     private static void Text(DrawList list, string text, float x, float centreY, float size, Color fill, Color outline = default) =>
         list.AddText(Top + 5, 0, text, new NVector2(x, centreY - size * 0.55f), size, fill, outline, TextAlign.Center);

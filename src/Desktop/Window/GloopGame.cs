@@ -155,6 +155,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _mode.DeviceReady();
         WindowIcon.TrySet(Window.Handle, Log.Info);
         PressLatch.Install();
+        KeyLatch.Install();
     }
 
     protected override void LoadContent()
@@ -187,7 +188,8 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        var keys = Keyboard.GetState();
+        var state = Keyboard.GetState();
+        var keys = new KeyFrame(state, _lastKeys, KeyLatch.Take());
         var mouse = Mouse.GetState();
         // Taken every frame, so that a tap while the window is out of focus is not answered later.
         Point? tap = PressLatch.Take(out var tapX, out var tapY) ? new Point(tapX, tapY) : null;
@@ -203,7 +205,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         _audio.Update();
         if (_world is not null && _atlas.Keep(GraphicsDevice, _mode.FramesSinceResize)) NewRenderer();
 
-        _lastKeys = keys;
+        _lastKeys = state;
         _pointerWasDown = pointerDown;
         var draw = MustDraw;
         if (!draw) SuppressDraw();
@@ -212,19 +214,19 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>The host's own keys, in every level: Alt+Enter or F11 for full screen, M and S for the sound.</summary>
-    private void HostKeys(KeyboardState keys)
+    private void HostKeys(KeyFrame keys)
     {
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if ((alt && Pressed(keys, Keys.Enter)) || Pressed(keys, Keys.F11)) _mode.Toggle();
-        if (Pressed(keys, Keys.M)) _sound.Toggle(SoundControls.Channel.Music, flash: true);
-        if (Pressed(keys, Keys.S)) _sound.Toggle(SoundControls.Channel.Effects, flash: true);
+        var alt = keys.Down(Keys.LeftAlt) || keys.Down(Keys.RightAlt);
+        if ((alt && keys.Pressed(Keys.Enter)) || keys.Pressed(Keys.F11)) _mode.Toggle();
+        if (keys.Pressed(Keys.M)) _sound.Toggle(SoundControls.Channel.Music, flash: true);
+        if (keys.Pressed(Keys.S)) _sound.Toggle(SoundControls.Channel.Effects, flash: true);
     }
 
     /// <summary>
     /// Hands the pointer and Escape to the gate, the card, the menu's toggles or the game. Says whether the pointer
     /// counted as down in this frame.
     /// </summary>
-    private bool RouteInput(World world, MouseState mouse, bool buttonDown, KeyboardState keys, Point? tap, float real)
+    private bool RouteInput(World world, MouseState mouse, bool buttonDown, KeyFrame keys, Point? tap, float real)
     {
         var box = CurrentLetterbox();
         world.Platform.ScreenSize = ViewSize(box);
@@ -249,7 +251,7 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
     /// asked of the window system itself, which follows a fast drag more closely than the last motion event. A tap
     /// that was pressed and let go between two frames is this frame's press (and the next frame's release).
     /// </summary>
-    private PointerFrame ReadPointer(Letterbox box, MouseState mouse, bool buttonDown, KeyboardState keys, Point? tap)
+    private PointerFrame ReadPointer(Letterbox box, MouseState mouse, bool buttonDown, KeyFrame keys, Point? tap)
     {
         var down = buttonDown;
         int x = mouse.X, y = mouse.Y, seenX = x, seenY = y;
@@ -260,11 +262,9 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
         }
         else if (down && NativeDesktop.TryPointerInWindow(Window.Handle, out var nx, out var ny)) (x, y) = (nx, ny);
         return new PointerFrame(box.WindowToView(new NVector2(x, y)), down, _pointerWasDown,
-            InView: box.Contains(new NVector2(seenX, seenY)), EscapeDown: keys.IsKeyDown(Keys.Escape),
-            EscapePressed: Pressed(keys, Keys.Escape), Typed: GateView.Typed(keys, _lastKeys));
+            InView: box.Contains(new NVector2(seenX, seenY)), EscapeDown: keys.Down(Keys.Escape),
+            EscapePressed: keys.Pressed(Keys.Escape), Typed: GateView.Typed(keys));
     }
-
-    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_lastKeys.IsKeyDown(key);
 
     /// <summary>
     /// Whether this frame is drawn. Out of focus (behind another window, minimised, hidden) nothing moves, so the
