@@ -27,6 +27,18 @@ internal static unsafe partial class NativeDesktop
         }
     }
 
+    /// <summary>
+    /// Has SDL call <paramref name="watch"/> with each event as it is queued, on the thread that pumps them. False
+    /// where there is no SDL to ask.
+    /// </summary>
+    public static bool AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, byte*, int> watch)
+    {
+        var sdl = LoadedSdl();
+        if (sdl == IntPtr.Zero || !NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var addWatch)) return false;
+        ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)addWatch)((IntPtr)watch, IntPtr.Zero);
+        return true;
+    }
+
     private static IntPtr _windowPosition, _x11Display, _queryPointer;
     private static nuint _x11Root;
     private static bool _pointerLookedUp;

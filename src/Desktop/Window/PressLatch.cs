@@ -40,12 +40,7 @@ internal static unsafe class PressLatch
     /// <summary>Starts watching SDL's events, once the window is up. Harmless to call again.</summary>
     public static void Install()
     {
-        if (Installed) return;
-        var sdl = NativeDesktop.LoadedSdl();
-        if (sdl == IntPtr.Zero || !NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var addWatch)) return;
-        delegate* unmanaged[Cdecl]<IntPtr, byte*, int> watch = &OnEvent;
-        ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)addWatch)((IntPtr)watch, IntPtr.Zero);
-        Installed = true;
+        if (!Installed) Installed = NativeDesktop.AddEventWatch(&OnEvent);
     }
 
     /// <summary>Whether the events say the left button is held (always, where nobody watches them).</summary>
