@@ -4,7 +4,8 @@
 #   bench/memory.sh [RUNS] [LEVELS]      (after: dotnet build -c Release GloopWorks.slnx)
 # RUNS defaults to 3 (the median is shown), LEVELS to "0 6": each level is drawn once (first frame) and
 # also left running a few seconds. Sizes come from SCREENS (default "1280x720 1920x1080").
-# The atlas cache is warmed first, so this measures a warm start, the usual case.
+# The atlas cache is warmed first, so this measures a warm start, the usual case. A row for the empty window
+# drawing one sprite shows how much of the budget the renderer's first shader takes before the game has any.
 set -u
 cd "$(dirname "$0")/.."
 runs=${1:-3}
@@ -32,6 +33,10 @@ for screen in $screens; do
   peak "$screen" "$game" --windowed --no-ads --print-first-frame > /dev/null       # warms the atlas cache for this screen
   e=$(for i in $(seq "$runs"); do peak "$screen" "$empty"; done | median)
   printf "%-10s %-22s %9s\n" "$screen" "empty window" "$(mib "$e")"
+  # The same window drawing one sprite: what the renderer's first shader costs any game that draws at all.
+  o=$(for i in $(seq "$runs"); do peak "$screen" "$empty" --one-sprite; done | median)
+  printf "%-10s %-22s %9s %9s %7s\n" "$screen" "one sprite drawn" "$(mib "$o")" "$(mib "$e")" \
+    "$(awk -v g="$o" -v e="$e" 'BEGIN { if (e > 0) printf "%.2f", g / e }')"
   for level in $levels; do
     for mode in first running; do
       # "running" plays 4 s and quits without saving a picture (a screenshot's read-back is not the game's).

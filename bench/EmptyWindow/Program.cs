@@ -4,14 +4,18 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace GloopWorks.Bench.EmptyWindow;
 
-/// <summary>Opens a window like the game does, clears it once, prints "first-frame-ms N" after Present and quits.</summary>
+/// <summary>
+/// Opens a window like the game does, clears it once, prints "first-frame-ms N" after Present and quits. With
+/// --one-sprite it also draws one sprite through SpriteBatch over the clear: the least that any game drawing with
+/// textures costs, which on a software renderer includes compiling its first shader (bench/memory.sh shows both).
+/// </summary>
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
         StartupClock.MarkMain();
         StartupClock.Mark("main");
-        using var game = new EmptyGame();
+        using var game = new EmptyGame(args.Contains("--one-sprite"));
         game.Run();
         return 0;
     }
@@ -19,10 +23,14 @@ public static class Program
 
 internal sealed class EmptyGame : Game
 {
+    private readonly bool _oneSprite;
     private bool _printed;
+    private SpriteBatch? _batch;
+    private Texture2D? _white;
 
-    public EmptyGame()
+    public EmptyGame(bool oneSprite)
     {
+        _oneSprite = oneSprite;
         StartupClock.Mark("platform up");
         var graphics = new GraphicsDeviceManager(this)
         {
@@ -47,6 +55,18 @@ internal sealed class EmptyGame : Game
     {
         if (!_printed) StartupClock.Mark("first draw");
         GraphicsDevice.Clear(new Color(0x14, 0x18, 0x33));
+        if (_oneSprite)
+        {
+            _batch ??= new SpriteBatch(GraphicsDevice);
+            if (_white is null)
+            {
+                _white = new Texture2D(GraphicsDevice, 1, 1);
+                _white.SetData([Color.White]);
+            }
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+            _batch.Draw(_white, new Rectangle(16, 16, 128, 128), Color.White);
+            _batch.End();
+        }
         base.Draw(gameTime);
     }
 

@@ -178,6 +178,10 @@ public sealed class GloopGame : Microsoft.Xna.Framework.Game
             HostMemory.GiveBack();
         };
         StartupClock.Mark("first level on the GPU");
+        // Reading the pages leaves a few MiB of strips and file bytes behind; the first frame then has the renderer
+        // compile its shaders (the biggest step up in memory of the whole start), so the garbage goes first, or the
+        // two would add up to the run's peak.
+        HostMemory.GiveBack();
     }
 
     private void NewRenderer()

@@ -4,8 +4,8 @@ namespace GloopWorks.Desktop;
 internal static class HostMemory
 {
     /// <summary>
-    /// After the start and after each level load, whose building leaves garbage behind: collect it and hand the
-    /// freed memory, managed and the C heap's, back to the system, so the level that runs next does not sit on
+    /// Before the first frame, after it and after each level load, whose building leaves garbage behind: collect it
+    /// and hand the freed memory, managed and the C heap's, back to the system, so what comes next does not sit on
     /// top of it. A few milliseconds, in frames that are busy anyway.
     /// </summary>
     public static void GiveBack()
