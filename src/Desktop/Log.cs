@@ -3,7 +3,26 @@ namespace GloopWorks.Desktop;
 /// <summary>One line per event on stderr; stdout is kept for lines that tools read.</summary>
 public static class Log
 {
-    public static void Info(string message) => Console.Error.WriteLine("gloopworks: " + Printable(message));
+    private const string Prefix = "gloopworks: ";
+
+    // The line is put together in one buffer kept for it and written in one call, so a line logged in play (a catch
+    // in the minigame logs two) makes no new string, and lines from other threads never mix.
+    private static readonly object Gate = new();
+    private static char[] _line = new char[256];
+
+    public static void Info(string message)
+    {
+        var text = Printable(message);
+        lock (Gate)
+        {
+            var length = Prefix.Length + text.Length;
+            if (_line.Length < length)
+                _line = new char[Math.Max(length, _line.Length * 2)];
+            Prefix.CopyTo(_line);
+            text.CopyTo(0, _line, Prefix.Length, text.Length);
+            Console.Error.WriteLine(_line, 0, length);
+        }
+    }
 
     /// <summary>
     /// The message with every control character (a NUL out of a damaged file, a line break in a path) shown as
