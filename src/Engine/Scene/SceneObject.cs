@@ -94,7 +94,7 @@ public sealed class SceneObject
         var worldRot = WorldQuaternion;
         var worldScale = LossyScale;
         bool wasLive = ActiveInHierarchy;
-        Parent?._children.Remove(this);
+        if (Parent != null) ByReference.Remove(Parent._children, this);
         Parent = parent;
         parent?._children.Add(this);
         if (parent != null) Persistent = parent.Persistent;
@@ -281,8 +281,8 @@ public sealed class SceneObject
 
     public bool HasComponent<T>() where T : class => GetComponent<T>() != null;
 
-    internal void DetachComponent(Component c) => ComponentList.Remove(c);
-    internal void DetachChild(SceneObject child) => _children.Remove(child);
+    internal void DetachComponent(Component c) => ByReference.Remove(ComponentList, c);
+    internal void DetachChild(SceneObject child) => ByReference.Remove(_children, child);
 
     public override string ToString() => Name;
 }

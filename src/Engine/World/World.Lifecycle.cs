@@ -25,7 +25,7 @@ public sealed partial class World
     /// <summary>Removes a component after the running handler; it receives no further events.</summary>
     public void Remove(Component component)
     {
-        if (component.Removed || _removeComponents.Contains(component)) return;
+        if (component.Removed || ByReference.Contains(_removeComponents, component)) return;
         _removeComponents.Add(component);
         if (component is Script s && component.EnabledCalled)
         {
