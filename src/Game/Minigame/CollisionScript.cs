@@ -31,6 +31,7 @@ public sealed class CollisionScript : Script
     {
         score = 0;
         Need(txtscore, nameof(txtscore)).Text = Decimal(score);
+        TriggerLine(Object.Name); // this zone's own line, made now rather than at the first entry
     }
 
     protected override void OnTriggerEnter(SceneObject other)
@@ -50,7 +51,7 @@ public sealed class CollisionScript : Script
         if (Object.Name == MissZone && !minigame.isGameOver)
         {
             misCounter++;
-            Tween(Find("hart" + Decimal(misCounter)), TweenRequest.Scale(Vector3.Zero, Axes.XY).Over(1f).With(Ease.OutElastic));
+            Tween(Find(HeartName(misCounter)), TweenRequest.Scale(Vector3.Zero, Axes.XY).Over(1f).With(Ease.OutElastic));
             if (misCounter == 3)
             {
                 Remove(other);
@@ -65,8 +66,14 @@ public sealed class CollisionScript : Script
 
     private static string Decimal(int n) => n >= 0 && n < Decimals.Length ? Decimals[n] : n.ToString(CultureInfo.InvariantCulture);
 
-    // The diagnostic lines, one per name that has entered so far (all items share one name).
-    private readonly Dictionary<string, string> _lines = new(StringComparer.Ordinal);
+    // The hearts' names, made once: a miss looks its heart up without building the name.
+    private static readonly string[] Hearts = Enumerable.Range(0, 4).Select(n => "hart" + Decimal(n)).ToArray();
+
+    private static string HeartName(int n) => n >= 0 && n < Hearts.Length ? Hearts[n] : "hart" + Decimal(n);
+
+    // The diagnostic lines, one per name that has entered so far (all items share one name); room for a few names
+    // is made with the zone.
+    private readonly Dictionary<string, string> _lines = new(8, StringComparer.Ordinal);
 
     private string TriggerLine(string name)
     {
