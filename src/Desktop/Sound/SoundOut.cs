@@ -191,6 +191,8 @@ public sealed class SoundOut : IDisposable
     public SoundOut(Action<string>? log = null)
     {
         _log = log ?? (static _ => { });
+        for (var i = 0; i < VoicesAhead / 2; i++)
+            _spareVoices.Push(new Voice());
         AlsaNoise.Quiet(); // before OpenAL first looks for a device
     }
 
@@ -221,6 +223,52 @@ public sealed class SoundOut : IDisposable
     public int ActiveCount => _voices.Count;
 
     public bool HasClip(string name) => _clips.ContainsKey(name);
+
+    /// <summary>
+    /// Plays <paramref name="voices"/> silent instances at once and stops them, where the device is opened (off the
+    /// game's thread). The sound library makes its own lists and helpers the first time anything plays, stops or
+    /// ends, and its list of sources in use grows with the most that ever played at once: done here, the sounds of
+    /// the first level make none of that in its frames. Nothing is heard: every instance plays at volume 0.
+    /// </summary>
+    public void Prime(int voices = VoicesAhead / 2)
+    {
+        if (!IsAvailable)
+            return;
+        var instances = new List<SoundEffectInstance>(voices);
+        try
+        {
+            using var silence = new SoundEffect(new byte[2 * SampleRate / 100], SampleRate, AudioChannels.Mono);
+            for (var i = 0; i < voices; i++)
+            {
+                var instance = silence.CreateInstance();
+                instances.Add(instance);
+                instance.Volume = 0f;
+                instance.Pitch = 0f;
+                instance.Pan = 0f;
+                instance.IsLooped = false;
+                instance.Play();
+            }
+            foreach (var instance in instances)
+            {
+                _ = instance.State;
+                instance.Stop();
+            }
+        }
+        catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException)
+        {
+            // Fewer sources than asked for: what could be played is primed.
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
+                                      or EntryPointNotFoundException)
+        {
+            GoSilent(e);
+        }
+        finally
+        {
+            foreach (var instance in instances)
+                instance.Dispose();
+        }
+    }
 
     /// <summary>Registers (or replaces) a clip. The samples are copied.</summary>
     public void AddClip(string name, ReadOnlySpan<short> samples, bool loop, SoundBus bus)
@@ -259,7 +307,11 @@ public sealed class SoundOut : IDisposable
             GoSilent(e);
             return;
         }
-        Register(name, new Clip(effect, null, loop, bus));
+        var clip = new Clip(effect, null, loop, bus);
+        // One instance is made with the clip (where the sound bank is made, off the game's thread), so even its first
+        // play in a level makes nothing; a second one is made only when the clip plays twice at once.
+        clip.GiveBack(effect.CreateInstance());
+        Register(name, clip);
     }
 
     /// <summary>
