@@ -10,16 +10,27 @@ public static class Log
     private static readonly object Gate = new();
     private static char[] _line = new char[256];
 
-    public static void Info(string message)
+    public static void Info(string message) => Write(Printable(message), "");
+
+    /// <summary>A line given in two parts (such as "Trigger " and a name), written as one without joining them first.</summary>
+    public static void Info(string start, string rest)
     {
-        var text = Printable(message);
+        if (Printable(start) != start || Printable(rest) != rest)
+            Info(start + rest);
+        else
+            Write(start, rest);
+    }
+
+    private static void Write(string start, string rest)
+    {
         lock (Gate)
         {
-            var length = Prefix.Length + text.Length;
+            var length = Prefix.Length + start.Length + rest.Length;
             if (_line.Length < length)
                 _line = new char[Math.Max(length, _line.Length * 2)];
             Prefix.CopyTo(_line);
-            text.CopyTo(0, _line, Prefix.Length, text.Length);
+            start.CopyTo(0, _line, Prefix.Length, start.Length);
+            rest.CopyTo(0, _line, Prefix.Length + start.Length, rest.Length);
             Console.Error.WriteLine(_line, 0, length);
         }
     }

@@ -31,13 +31,12 @@ public sealed class CollisionScript : Script
     {
         score = 0;
         Need(txtscore, nameof(txtscore)).Text = Decimal(score);
-        TriggerLine(Object.Name); // this zone's own line, made now rather than at the first entry
     }
 
     protected override void OnTriggerEnter(SceneObject other)
     {
-        Log(TriggerLine(Object.Name));
-        Log(TriggerLine(other.Name));
+        Log("Trigger ", Object.Name);
+        Log("Trigger ", other.Name);
 
         if (Object.Name == CatchZone && other.Tag == CatchableTag)
         {
@@ -70,14 +69,4 @@ public sealed class CollisionScript : Script
     private static readonly string[] Hearts = Enumerable.Range(0, 4).Select(n => "hart" + Decimal(n)).ToArray();
 
     private static string HeartName(int n) => n >= 0 && n < Hearts.Length ? Hearts[n] : "hart" + Decimal(n);
-
-    // The diagnostic lines, one per name that has entered so far (all items share one name); room for a few names
-    // is made with the zone.
-    private readonly Dictionary<string, string> _lines = new(8, StringComparer.Ordinal);
-
-    private string TriggerLine(string name)
-    {
-        if (!_lines.TryGetValue(name, out var line)) _lines[name] = line = "Trigger " + name;
-        return line;
-    }
 }
