@@ -38,6 +38,9 @@ public sealed class SceneObject
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<SceneObject> Children => _children;
+
+    /// <summary>The children as the list itself, for the engine's own walks: a foreach over it boxes no enumerator.</summary>
+    internal List<SceneObject> ChildList => _children;
     public IReadOnlyList<Component> Components => ComponentList;
 
     // ---- activation -------------------------------------------------------------

@@ -19,7 +19,7 @@ public sealed partial class World
     private static void MarkPending(SceneObject o)
     {
         o.RemovalPending = true;
-        foreach (var c in o.Children) MarkPending(c);
+        foreach (var c in o.ChildList) MarkPending(c);
     }
 
     /// <summary>Removes a component after the running handler; it receives no further events.</summary>
