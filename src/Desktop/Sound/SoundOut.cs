@@ -235,9 +235,10 @@ public sealed class SoundOut : IDisposable
         if (!IsAvailable)
             return;
         var instances = new List<SoundEffectInstance>(voices);
+        SoundEffect? silence = null;
         try
         {
-            using var silence = new SoundEffect(new byte[2 * SampleRate / 100], SampleRate, AudioChannels.Mono);
+            silence = new SoundEffect(new byte[2 * SampleRate / 100], SampleRate, AudioChannels.Mono);
             for (var i = 0; i < voices; i++)
             {
                 var instance = silence.CreateInstance();
@@ -265,8 +266,10 @@ public sealed class SoundOut : IDisposable
         }
         finally
         {
+            // The instances first, so that no source still holds the samples when they go.
             foreach (var instance in instances)
                 instance.Dispose();
+            silence?.Dispose();
         }
     }
 
