@@ -300,17 +300,24 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
         }
 
         // Twice first: the second instance of the clip is made in the first round, and the runtime settles on its code.
+        // Then three rounds measured, of which the least counts: the runtime may still compile code of its own (with
+        // garbage of its own) in the middle of one, while a round that made a voice or an instance would make it in
+        // every round.
         Round();
         Round();
         Assert.Equal(0, sound.ActiveCount);
         var from = Now();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        }
         Assert.Equal(0, sound.ActiveCount);
         Thread.Sleep(150);
         var heard = WaveFile.Read(recording.WavPath).PeakRms(from, Now());
-        output.WriteLine($"third round: {allocated} bytes, peak rms {heard:0.000}");
+        output.WriteLine($"least of three rounds: {allocated} bytes, peak rms {heard:0.000}");
         Assert.Equal(0, allocated);
         Assert.True(heard > 0.05, $"the one-shots played again made no sound ({heard})");
 
