@@ -52,4 +52,9 @@ internal sealed class RecordingPorts : IAudioOutput, IDevice, IAdvertising, ILog
     {
         if (KeepRecords) LogLines.Add(line);
     }
+
+    public void Write(string start, string rest)
+    {
+        if (KeepRecords) LogLines.Add(start + rest);
+    }
 }

@@ -275,6 +275,56 @@ public class SoundOutTests(SoundRecording recording, ITestOutputHelper output) :
     }
 
     [SkippableFact]
+    public void OneShotsThatHavePlayedOutArePlayedAgainWithoutAllocatingAndAreHeard()
+    {
+        Skip.IfNot(recording.Configured, SoundRecording.NeedsLinux);
+
+        var log = new List<string>();
+        using var sound = new SoundOut(log.Add);
+        sound.AddClip("tick", ToneSynth.Tone(1320, 0.08f, 0.8f), loop: false, SoundBus.Effects);
+        Assert.True(sound.IsAvailable, string.Join("; ", log));
+        sound.Prime();
+
+        // Two at once, at their own pitch, volume and side, each round played out and let go by Update (the clock is
+        // read without making a stopwatch, so that the round itself is all that is measured).
+        void Round()
+        {
+            sound.Play("tick");
+            sound.Play("tick", 0.6f, pitch: 0.4f, pan: -0.5f);
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (sound.ActiveCount > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < 10)
+            {
+                Thread.Sleep(10);
+                sound.Update();
+            }
+        }
+
+        // Twice first: the second instance of the clip is made in the first round, and the runtime settles on its code.
+        // Then three rounds measured, of which the least counts: the runtime may still compile code of its own (with
+        // garbage of its own) in the middle of one, while a round that made a voice or an instance would make it in
+        // every round.
+        Round();
+        Round();
+        Assert.Equal(0, sound.ActiveCount);
+        var from = Now();
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        }
+        Assert.Equal(0, sound.ActiveCount);
+        Thread.Sleep(150);
+        var heard = WaveFile.Read(recording.WavPath).PeakRms(from, Now());
+        output.WriteLine($"least of three rounds: {allocated} bytes, peak rms {heard:0.000}");
+        Assert.Equal(0, allocated);
+        Assert.True(heard > 0.05, $"the one-shots played again made no sound ({heard})");
+
+        double Now() => WaveFile.Read(recording.WavPath).Seconds;
+    }
+
+    [SkippableFact]
     public void VolumesAreClampedAndUnknownClipsDoNothing()
     {
         Skip.IfNot(recording.Configured, SoundRecording.NeedsLinux);

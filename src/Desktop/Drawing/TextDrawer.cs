@@ -107,7 +107,11 @@ public sealed class TextDrawer : IDisposable
         // dragged larger): the old ones go with their glyphs.
         if (_bigFonts is null || plan.BigPage > _bigPage)
         {
-            _bigFonts?.Dispose();
+            if (_bigFonts is { } old)
+            {
+                _warmed.RemoveAll(f => f is DynamicSpriteFont d && d.FontSystem == old);
+                old.Dispose();
+            }
             _bigFonts = NewFontSystem(plan.BigPage, plan.BigPage);
             _bigPage = plan.BigPage;
         }
@@ -150,6 +154,7 @@ public sealed class TextDrawer : IDisposable
     {
         var font = Font(sizePx, out var s);
         var scale = new Vector2(s);
+        WarmDigits(batch, font, scale);
         if (align != TextAlign.Left)
         {
             var width = font.MeasureString(text, scale).X;
@@ -166,6 +171,20 @@ public sealed class TextDrawer : IDisposable
                 font.DrawText(batch, text, position + dir * d, oc, scale: scale);
         }
         font.DrawText(batch, text, position, SpriteDraw.Premultiply(fill), scale: scale);
+    }
+
+    // Numbers change while they are shown (a counter counting up, a score): the first time a size is drawn, every
+    // digit and every pair of digits is drawn at it too, unseen, so their glyphs and the spacing of every pair are
+    // made then, with the text's first frame, and a number that changes later in play makes nothing.
+    private static readonly string DigitPairs = string.Concat(Enumerable.Range(0, 100).Select(n => n.ToString("00", System.Globalization.CultureInfo.InvariantCulture)));
+    private readonly List<SpriteFontBase> _warmed = new(8);
+
+    private void WarmDigits(SpriteBatch batch, SpriteFontBase font, Vector2 scale)
+    {
+        if (_warmed.Contains(font))
+            return;
+        _warmed.Add(font);
+        font.DrawText(batch, DigitPairs, Vector2.Zero, Color.Transparent, scale: scale);
     }
 
     public void Dispose()

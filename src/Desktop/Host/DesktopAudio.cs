@@ -61,6 +61,7 @@ internal sealed class DesktopAudio : IAudioOutput
             else
                 sound.AddClip(clip, SoundBank.RenderBytes(clip), SoundBank.Loops(clip), SoundBus.Effects);
         }
+        sound.Prime();
         // OpenAL holds its own copy of every effect now. What rendering them left behind (each clip's samples as
         // doubles, and the bytes) is let go of at once, so the level being built reuses that memory rather than
         // adding to it.

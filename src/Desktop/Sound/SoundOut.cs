@@ -69,24 +69,70 @@ public sealed class SoundOut : IDisposable
             stream.Rewind();
             Spare = stream;
         }
+
+        // Instances of a held clip that have played out and were stopped: a stopped instance is as good as a new one
+        // (it holds no source, and every play sets its loop, pitch, pan and volume afresh), so a clip played again
+        // makes nothing. There are only ever as many as the clip has played at once.
+        private readonly List<SoundEffectInstance> _spareInstances = [];
+
+        public SoundEffectInstance TakeInstance()
+        {
+            if (_spareInstances.Count == 0)
+                return Effect!.CreateInstance();
+            var instance = _spareInstances[^1];
+            _spareInstances.RemoveAt(_spareInstances.Count - 1);
+            return instance;
+        }
+
+        /// <summary>Keeps a stopped instance of this clip for its next play.</summary>
+        public void GiveBack(SoundEffectInstance instance) => _spareInstances.Add(instance);
+
+        public void Dispose()
+        {
+            foreach (var instance in _spareInstances)
+                instance.Dispose();
+            _spareInstances.Clear();
+            Effect?.Dispose();
+        }
     }
 
     /// <summary>
     /// A playing clip: a MonoGame instance, or for a streamed loop where OpenAL can be reached directly, a source of
-    /// its own (<see cref="OpenAlStream"/>, which allocates nothing as it is fed).
+    /// its own (<see cref="OpenAlStream"/>, which allocates nothing as it is fed). Voices that have ended wait to be
+    /// used again (<see cref="Begin"/> sets every field afresh), so a frame that starts a sound makes no new one.
     /// </summary>
-    private sealed class Voice(SoundEffectInstance? instance, OpenAlStream? direct, Clip clip, float volume, ISampleLoop? stream)
+    private sealed class Voice
     {
-        public SoundEffectInstance? Instance { get; } = instance;
-        public OpenAlStream? Direct { get; } = direct;
-        public Clip Clip { get; } = clip;
+        public SoundEffectInstance? Instance { get; private set; }
+        public OpenAlStream? Direct { get; private set; }
+        public Clip Clip { get; private set; } = null!;
         public SoundBus Bus => Clip.Bus;
         public bool Loop => Clip.Loop;
-        public float Volume { get; } = volume;
+        public float Volume { get; private set; }
         public bool HeldByPause { get; set; }
 
         /// <summary>Where a streamed voice's samples come from; null for a held clip.</summary>
-        public ISampleLoop? Stream { get; } = stream;
+        public ISampleLoop? Stream { get; private set; }
+
+        public void Begin(SoundEffectInstance? instance, OpenAlStream? direct, Clip clip, float volume, ISampleLoop? stream)
+        {
+            Instance = instance;
+            Direct = direct;
+            Clip = clip;
+            Volume = volume;
+            Stream = stream;
+            HeldByPause = false;
+        }
+
+        /// <summary>Lets go of what it played through, for the voice to wait for its next sound.</summary>
+        public void Clear()
+        {
+            Instance = null;
+            Direct = null;
+            Clip = null!;
+            Stream = null;
+            HeldByPause = false;
+        }
 
         public SoundState State => Direct?.State ?? Instance!.State;
 
@@ -127,9 +173,13 @@ public sealed class SoundOut : IDisposable
         }
     }
 
+    /// <summary>Room made at the start for this many sounds at once, so the first frames that play them make nothing.</summary>
+    private const int VoicesAhead = 32;
+
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Voice> _voices = [];
-    private readonly List<int> _finished = [];
+    private readonly Dictionary<int, Voice> _voices = new(VoicesAhead);
+    private readonly List<int> _finished = new(VoicesAhead);
+    private readonly Stack<Voice> _spareVoices = new(VoicesAhead);
     private readonly Action<string> _log;
     private byte[]? _piece;
     private int _streaming;
@@ -141,6 +191,8 @@ public sealed class SoundOut : IDisposable
     public SoundOut(Action<string>? log = null)
     {
         _log = log ?? (static _ => { });
+        for (var i = 0; i < VoicesAhead / 2; i++)
+            _spareVoices.Push(new Voice());
         AlsaNoise.Quiet(); // before OpenAL first looks for a device
     }
 
@@ -171,6 +223,55 @@ public sealed class SoundOut : IDisposable
     public int ActiveCount => _voices.Count;
 
     public bool HasClip(string name) => _clips.ContainsKey(name);
+
+    /// <summary>
+    /// Plays <paramref name="voices"/> silent instances at once and stops them, where the device is opened (off the
+    /// game's thread). The sound library makes its own lists and helpers the first time anything plays, stops or
+    /// ends, and its list of sources in use grows with the most that ever played at once: done here, the sounds of
+    /// the first level make none of that in its frames. Nothing is heard: every instance plays at volume 0.
+    /// </summary>
+    public void Prime(int voices = VoicesAhead / 2)
+    {
+        if (!IsAvailable)
+            return;
+        var instances = new List<SoundEffectInstance>(voices);
+        SoundEffect? silence = null;
+        try
+        {
+            silence = new SoundEffect(new byte[2 * SampleRate / 100], SampleRate, AudioChannels.Mono);
+            for (var i = 0; i < voices; i++)
+            {
+                var instance = silence.CreateInstance();
+                instances.Add(instance);
+                instance.Volume = 0f;
+                instance.Pitch = 0f;
+                instance.Pan = 0f;
+                instance.IsLooped = false;
+                instance.Play();
+            }
+            foreach (var instance in instances)
+            {
+                _ = instance.State;
+                instance.Stop();
+            }
+        }
+        catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException)
+        {
+            // Fewer sources than asked for: what could be played is primed.
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
+                                      or EntryPointNotFoundException)
+        {
+            GoSilent(e);
+        }
+        finally
+        {
+            // The instances first, so that no source still holds the samples when they go.
+            foreach (var instance in instances)
+                instance.Dispose();
+            silence?.Dispose();
+        }
+    }
 
     /// <summary>Registers (or replaces) a clip. The samples are copied.</summary>
     public void AddClip(string name, ReadOnlySpan<short> samples, bool loop, SoundBus bus)
@@ -209,7 +310,11 @@ public sealed class SoundOut : IDisposable
             GoSilent(e);
             return;
         }
-        Register(name, new Clip(effect, null, loop, bus));
+        var clip = new Clip(effect, null, loop, bus);
+        // One instance is made with the clip (where the sound bank is made, off the game's thread), so even its first
+        // play in a level makes nothing; a second one is made only when the clip plays twice at once.
+        clip.GiveBack(effect.CreateInstance());
+        Register(name, clip);
     }
 
     /// <summary>
@@ -229,7 +334,7 @@ public sealed class SoundOut : IDisposable
         if (_clips.Remove(name, out var old))
         {
             StopAllOf(old);
-            old.Effect?.Dispose();
+            old.Dispose();
         }
         _clips[name] = clip;
     }
@@ -247,9 +352,9 @@ public sealed class SoundOut : IDisposable
         ISampleLoop? stream = null;
         try
         {
-            if (clip.Effect is { } effect)
+            if (clip.Effect is not null)
             {
-                instance = effect.CreateInstance();
+                instance = clip.TakeInstance();
                 instance.IsLooped = clip.Loop;
             }
             else
@@ -283,7 +388,8 @@ public sealed class SoundOut : IDisposable
             return SoundHandle.None;
         }
 
-        var voice = new Voice(instance, direct, clip, Math.Clamp(volume, 0f, 1f), stream);
+        var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+        voice.Begin(instance, direct, clip, Math.Clamp(volume, 0f, 1f), stream);
         voice.SetVolume(EffectiveVolume(voice));
         if (stream != null)
         {
@@ -382,7 +488,7 @@ public sealed class SoundOut : IDisposable
         foreach (var id in _finished)
         {
             if (_voices.Remove(id, out var voice))
-                voice.Dispose();
+                Release(voice);
         }
         _finished.Clear();
     }
@@ -458,15 +564,25 @@ public sealed class SoundOut : IDisposable
         _finished.Clear();
     }
 
+    /// <summary>
+    /// Stops a voice that has left the list and lets go of what it played through: a held clip's instance is kept
+    /// by its clip for the next play, a stream's source is given back; the voice waits for its next sound.
+    /// </summary>
     private void Release(Voice voice)
     {
         voice.Stop();
-        voice.Dispose();
         if (voice.Stream is { } stream)
         {
+            voice.Dispose();
             if (voice.Instance is not null) _streaming--;
             voice.Clip.GiveBack(stream);
         }
+        else if (voice.Instance is { } instance)
+        {
+            voice.Clip.GiveBack(instance);
+        }
+        voice.Clear();
+        _spareVoices.Push(voice);
     }
 
     private void GoSilent(Exception e)
@@ -479,7 +595,7 @@ public sealed class SoundOut : IDisposable
     {
         StopAll();
         foreach (var clip in _clips.Values)
-            clip.Effect?.Dispose();
+            clip.Dispose();
         _clips.Clear();
     }
 }

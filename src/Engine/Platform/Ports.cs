@@ -75,6 +75,12 @@ public interface IAdvertising
 public interface ILog
 {
     void Write(string line);
+
+    /// <summary>
+    /// A line given in two parts (a fixed start and a name), written as one line. A host that can write it without
+    /// joining the parts into a new string does so; by default they are joined.
+    /// </summary>
+    void Write(string start, string rest) => Write(start + rest);
 }
 
 /// <summary>Uniform random numbers from a seeded source.</summary>

@@ -38,6 +38,9 @@ public sealed class SceneObject
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<SceneObject> Children => _children;
+
+    /// <summary>The children as the list itself, for the engine's own walks: a foreach over it boxes no enumerator.</summary>
+    internal List<SceneObject> ChildList => _children;
     public IReadOnlyList<Component> Components => ComponentList;
 
     // ---- activation -------------------------------------------------------------
@@ -94,7 +97,7 @@ public sealed class SceneObject
         var worldRot = WorldQuaternion;
         var worldScale = LossyScale;
         bool wasLive = ActiveInHierarchy;
-        Parent?._children.Remove(this);
+        if (Parent != null) ByReference.Remove(Parent._children, this);
         Parent = parent;
         parent?._children.Add(this);
         if (parent != null) Persistent = parent.Persistent;
@@ -281,8 +284,8 @@ public sealed class SceneObject
 
     public bool HasComponent<T>() where T : class => GetComponent<T>() != null;
 
-    internal void DetachComponent(Component c) => ComponentList.Remove(c);
-    internal void DetachChild(SceneObject child) => _children.Remove(child);
+    internal void DetachComponent(Component c) => ByReference.Remove(ComponentList, c);
+    internal void DetachChild(SceneObject child) => ByReference.Remove(_children, child);
 
     public override string ToString() => Name;
 }

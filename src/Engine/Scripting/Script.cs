@@ -63,6 +63,9 @@ public abstract class Script : Component
 
     public void Log(string line) => World.Platform.Log.Write(line);
 
+    /// <summary>One log line made of two parts, such as "Trigger " and a name: the same line, with no string made for it.</summary>
+    public void Log(string start, string rest) => World.Platform.Log.Write(start, rest);
+
     public void Remove(SceneObject obj) => World.Remove(obj);
     public void Remove(Component component) => World.Remove(component);
 

@@ -13,10 +13,17 @@ public sealed class SequenceSystem
     }
 
     private readonly World _world;
-    private readonly List<Running> _running = new(32);
-    private readonly Stack<Running> _pool = new();
+    /// <summary>Sequences' places made with the world, waiting in the pool, so a new most at once makes none in play.</summary>
+    internal const int MadeAhead = 32;
 
-    internal SequenceSystem(World world) => _world = world;
+    private readonly List<Running> _running = new(32);
+    private readonly Stack<Running> _pool = new(64);
+
+    internal SequenceSystem(World world)
+    {
+        _world = world;
+        for (int i = 0; i < MadeAhead; i++) _pool.Push(new Running());
+    }
 
     public int Count => _running.Count;
 

@@ -25,10 +25,20 @@ public sealed class TweenSystem
     }
 
     private readonly World _world;
-    private readonly List<Tween> _tweens = new(128);
-    private readonly Stack<Tween> _pool = new();
+    /// <summary>
+    /// Tweens made with the world, waiting in the pool: a level that runs more at once than it ever did before (the
+    /// catch game's items falling at its fastest pace) takes them from here instead of making them in play.
+    /// </summary>
+    internal const int MadeAhead = 64;
 
-    internal TweenSystem(World world) => _world = world;
+    private readonly List<Tween> _tweens = new(128);
+    private readonly Stack<Tween> _pool = new(128);
+
+    internal TweenSystem(World world)
+    {
+        _world = world;
+        for (int i = 0; i < MadeAhead; i++) _pool.Push(new Tween());
+    }
 
     /// <summary>Tweens running (or waiting out their delay), paused ones included.</summary>
     public int Count

@@ -43,7 +43,7 @@ internal sealed class ObjectCopier
             _map[c] = clone;
             o.AddComponent(clone);
         }
-        foreach (var child in src.Children) CopyTree(child, o);
+        foreach (var child in src.ChildList) CopyTree(child, o);
         return o;
     }
 

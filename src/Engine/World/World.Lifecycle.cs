@@ -19,13 +19,13 @@ public sealed partial class World
     private static void MarkPending(SceneObject o)
     {
         o.RemovalPending = true;
-        foreach (var c in o.Children) MarkPending(c);
+        foreach (var c in o.ChildList) MarkPending(c);
     }
 
     /// <summary>Removes a component after the running handler; it receives no further events.</summary>
     public void Remove(Component component)
     {
-        if (component.Removed || _removeComponents.Contains(component)) return;
+        if (component.Removed || ByReference.Contains(_removeComponents, component)) return;
         _removeComponents.Add(component);
         if (component is Script s && component.EnabledCalled)
         {

@@ -105,13 +105,13 @@ public sealed partial class World
     {
         switch (c)
         {
-            case Script s: _scripts.Remove(s); _pendingStart.Remove(s); break;
-            case Collider col: _colliders.Remove(col); break;
-            case ParticleSystem p: _particles.Remove(p); break;
-            case Animator a: _animators.Remove(a); break;
-            case SpriteRenderer sr: _sprites.Remove(sr); break;
-            case TextMesh tm: _texts.Remove(tm); break;
-            case Camera cam: _cameras.Remove(cam); break;
+            case Script s: ByReference.Remove(_scripts, s); ByReference.Remove(_pendingStart, s); break;
+            case Collider col: ByReference.Remove(_colliders, col); break;
+            case ParticleSystem p: ByReference.Remove(_particles, p); break;
+            case Animator a: ByReference.Remove(_animators, a); break;
+            case SpriteRenderer sr: ByReference.Remove(_sprites, sr); break;
+            case TextMesh tm: ByReference.Remove(_texts, tm); break;
+            case Camera cam: ByReference.Remove(_cameras, cam); break;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed partial class World
                 trig.WorldCorners(b);
                 if (!Geometry.QuadsOverlap(a, b)) continue;
                 _overlapsNow.Add((trig, mover));
-                if (!_overlaps.Contains((trig, mover)))
+                if (!WasOverlapping(trig, mover))
                 {
                     ForScripts(trig.Object, Entry.TriggerEnter, mover.Object);
                     ForScripts(mover.Object, Entry.TriggerEnter, trig.Object);
@@ -35,6 +35,15 @@ public sealed partial class World
         }
         _overlaps.Clear();
         _overlaps.AddRange(_overlapsNow);
+    }
+
+    // The pair by identity, in a plain loop: the list's own search would make the pair type's equality comparer
+    // (and the colliders') the first time, in the frame of the first trigger.
+    private bool WasOverlapping(Collider trigger, Collider mover)
+    {
+        foreach (var (t, m) in _overlaps)
+            if (ReferenceEquals(t, trigger) && ReferenceEquals(m, mover)) return true;
+        return false;
     }
 
     private static bool Usable(Collider c) => c.IsLive && !c.RemovalPending && !c.Object.RemovalPending;

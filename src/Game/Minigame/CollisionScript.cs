@@ -35,8 +35,8 @@ public sealed class CollisionScript : Script
 
     protected override void OnTriggerEnter(SceneObject other)
     {
-        Log(TriggerLine(Object.Name));
-        Log(TriggerLine(other.Name));
+        Log("Trigger ", Object.Name);
+        Log("Trigger ", other.Name);
 
         if (Object.Name == CatchZone && other.Tag == CatchableTag)
         {
@@ -50,7 +50,7 @@ public sealed class CollisionScript : Script
         if (Object.Name == MissZone && !minigame.isGameOver)
         {
             misCounter++;
-            Tween(Find("hart" + Decimal(misCounter)), TweenRequest.Scale(Vector3.Zero, Axes.XY).Over(1f).With(Ease.OutElastic));
+            Tween(Find(HeartName(misCounter)), TweenRequest.Scale(Vector3.Zero, Axes.XY).Over(1f).With(Ease.OutElastic));
             if (misCounter == 3)
             {
                 Remove(other);
@@ -65,12 +65,8 @@ public sealed class CollisionScript : Script
 
     private static string Decimal(int n) => n >= 0 && n < Decimals.Length ? Decimals[n] : n.ToString(CultureInfo.InvariantCulture);
 
-    // The diagnostic lines, one per name that has entered so far (all items share one name).
-    private readonly Dictionary<string, string> _lines = new(StringComparer.Ordinal);
+    // The hearts' names, made once: a miss looks its heart up without building the name.
+    private static readonly string[] Hearts = Enumerable.Range(0, 4).Select(n => "hart" + Decimal(n)).ToArray();
 
-    private string TriggerLine(string name)
-    {
-        if (!_lines.TryGetValue(name, out var line)) _lines[name] = line = "Trigger " + name;
-        return line;
-    }
+    private static string HeartName(int n) => n >= 0 && n < Hearts.Length ? Hearts[n] : "hart" + Decimal(n);
 }
