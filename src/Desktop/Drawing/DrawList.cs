@@ -30,6 +30,7 @@ public sealed class DrawList
         public Matrix3x2 Transform;
         public Color Color;
         public bool Opaque;
+        public Rectangle Core;
         public string? Text;
         public Vector2 Position;
         public float Size;
@@ -68,6 +69,16 @@ public sealed class DrawList
     public int Count => _count;
 
     /// <summary>
+    /// A sprite's opaque core is drawn unblended (and what it hides not drawn) when its inside covers at least this
+    /// many pixels: below that the few draws it takes cost more than the blending they save.
+    /// </summary>
+    private const int CorePixels = 16384;
+
+    // Per frame's drawing, for the items of one run of DrawItems: the pixels each may touch within the clip, those
+    // of them that no opaque core drawn later covers, and the inside of its own core.
+    private Rectangle[] _touch = new Rectangle[256], _shown = new Rectangle[256], _inside = new Rectangle[256];
+
+    /// <summary>
     /// Off, everything is drawn blended with linear filtering over a clear, as it comes (the picture check draws a
     /// frame both ways to compare them).
     /// </summary>
@@ -83,11 +94,20 @@ public sealed class DrawList
     internal bool Strips { get; set; } = true;
 
     /// <summary>
+    /// Off, a sprite with a large opaque core is drawn blended whole, and what its core hides is drawn too (the picture
+    /// check compares the two).
+    /// </summary>
+    internal bool Cores { get; set; } = true;
+
+    /// <summary>
     /// A sprite to draw. <paramref name="opaque"/> says that every pixel it draws is fully opaque (its art and its
     /// tint): one that covers the whole view is then drawn without blending, and nothing under it is drawn at all.
+    /// <paramref name="core"/>, on the texture within <paramref name="source"/>, is a rectangle of it whose pixels are
+    /// all fully opaque, the tint's alpha full: inside it less a texel on every side the sprite is drawn without
+    /// blending, and nothing under it is drawn there.
     /// </summary>
     public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint,
-        bool opaque = false)
+        bool opaque = false, Rectangle core = default)
     {
         ref var item = ref Next(order, depth, Kind.Sprite);
         item.Texture = texture;
@@ -95,6 +115,7 @@ public sealed class DrawList
         item.Transform = localToScreen;
         item.Color = tint;
         item.Opaque = opaque;
+        item.Core = tint.A == 255 && source.Contains(core) ? core : Rectangle.Empty;
     }
 
     public void AddSprite(int order, float depth, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint)
@@ -134,7 +155,7 @@ public sealed class DrawList
 
     /// <summary>A drawn item as a plain SpriteBatch call would take it (for the drawing benchmark).</summary>
     internal readonly record struct Plain(Texture2D? Texture, Rectangle Source, XnaVector2 Position, float Rotation, XnaVector2 Scale,
-        Color Color, string? Text, float Size, Color Outline, TextAlign Align);
+        Color Color, string? Text, float Size, Color Outline, TextAlign Align, Rectangle Core = default);
 
     /// <summary>The items in drawing order, sprites already taken apart into position, rotation and scale.</summary>
     internal void CopyPlain(List<Plain> into)
@@ -145,7 +166,8 @@ public sealed class DrawList
             var p = SpriteDraw.Decompose(item.Transform);
             into.Add(item.Kind == Kind.Sprite
                 ? new Plain(item.Texture, item.Source, new XnaVector2(p.Translation.X, p.Translation.Y), p.Rotation,
-                    new XnaVector2(p.Scale.X, p.Scale.Y), SpriteDraw.Premultiply(item.Color), null, 0, default, default)
+                    new XnaVector2(p.Scale.X, p.Scale.Y), SpriteDraw.Premultiply(item.Color), null, 0, default, default,
+                    item.Opaque ? item.Source : item.Core)
                 : new Plain(null, default, new XnaVector2(item.Position.X, item.Position.Y), 0, default, item.Color, item.Text,
                     item.Size, item.Outline, item.Align));
         }
@@ -209,9 +231,11 @@ public sealed class DrawList
         }
         if (first >= 0)
         {
-            DrawUnblended(batch, sorted[first], clip);
+            // Drawn with what comes after it, which may leave it less to paint.
+            DrawItems(batch, text, sorted[first..], clip, baseInside: clip);
+            return;
         }
-        else if (under >= 0)
+        if (under >= 0)
         {
             // The sprite that covers the clip but for a strip along its edges (a background a fraction of a pixel off
             // the view's edge): the strips are drawn as usual, from the clear up to it, and inside them it is drawn
@@ -220,10 +244,10 @@ public sealed class DrawList
             DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, inner.Bottom, clip.Right, clip.Bottom));
             DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, inner.Top, inner.Left, inner.Bottom));
             DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(inner.Right, inner.Top, clip.Right, inner.Bottom));
-            DrawUnblended(batch, sorted[under], inner);
-            first = under;
+            DrawItems(batch, text, sorted[under..], clip, baseInside: inner);
+            return;
         }
-        DrawItems(batch, text, sorted[(first + 1)..], clip);
+        DrawItems(batch, text, sorted, clip);
     }
 
     /// <summary>One white texel, to fill a patch with the clear colour; made with the layer, not in a frame of its own.</summary>
@@ -244,34 +268,63 @@ public sealed class DrawList
             DrawItems(batch, text, sorted, strip);
     }
 
-    /// <summary>An opaque sprite drawn without blending, clipped to <paramref name="clip"/>.</summary>
-    private void DrawUnblended(SpriteBatch batch, int index, Rectangle clip)
+    /// <summary>
+    /// The items blended over what is there, in order, clipped to <paramref name="clip"/>. With the cores, a sprite's
+    /// opaque core is written unblended, the rest of it blended around it; and of each item only the pixels that no
+    /// core drawn after it covers are drawn, since a core paints over all that lies under it. With
+    /// <paramref name="baseInside"/> the first item is an opaque sprite over all that lies under it there: it is drawn
+    /// unblended inside that rectangle alone (the rest of it drawn already, or nothing under it to draw).
+    /// </summary>
+    private void DrawItems(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Rectangle? baseInside = null)
     {
-        ref readonly var cover = ref _items[index];
-        batch.GraphicsDevice.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque,
-            TexelForPixel(cover.Transform) ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-        SpriteDraw.Draw(batch, cover.Texture!, cover.Source, cover.Transform, cover.Color);
-        batch.End();
-    }
-
-    /// <summary>The items blended over what is there, in order, clipped to <paramref name="clip"/>.</summary>
-    private void DrawItems(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip)
-    {
-        batch.GraphicsDevice.ScissorRectangle = clip;
-        var pointRun = false;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-        foreach (var i in sorted)
+        var cores = Economical && Cores && FindCores(sorted, clip);
+        var device = batch.GraphicsDevice;
+        var start = 0;
+        if (baseInside is { } bottom && sorted.Length > 0)
         {
-            ref readonly var item = ref _items[i];
+            ref readonly var cover = ref _items[sorted[0]];
+            DrawOne(batch, cover, cores ? Rectangle.Intersect(bottom, _shown[0]) : bottom, BlendState.Opaque, TexelForPixel(cover.Transform));
+            start = 1;
+        }
+        // The open blended batch: -1 none, else whether it samples the nearest texel.
+        var run = -1;
+        for (var k = start; k < sorted.Length; k++)
+        {
+            ref readonly var item = ref _items[sorted[k]];
             // Texel for pixel, the nearest texel is exactly what linear filtering gives, for much less work.
             var point = Economical && item.Kind == Kind.Sprite && TexelForPixel(item.Transform);
-            if (point != pointRun)
+            if (cores)
             {
-                batch.End();
+                var shown = _shown[k];
+                if (shown.Width <= 0 || shown.Height <= 0)
+                    continue;
+                var inside = Rectangle.Intersect(_inside[k], shown);
+                if (inside.Width > 0 && inside.Height > 0)
+                {
+                    // Around the core blended, as the sprite is drawn anywhere; the core written as it samples.
+                    End(batch, ref run);
+                    DrawOne(batch, item, FromEdges(shown.Left, shown.Top, shown.Right, inside.Top), BlendState.AlphaBlend, point);
+                    DrawOne(batch, item, FromEdges(shown.Left, inside.Bottom, shown.Right, shown.Bottom), BlendState.AlphaBlend, point);
+                    DrawOne(batch, item, FromEdges(shown.Left, inside.Top, inside.Left, inside.Bottom), BlendState.AlphaBlend, point);
+                    DrawOne(batch, item, FromEdges(inside.Right, inside.Top, shown.Right, inside.Bottom), BlendState.AlphaBlend, point);
+                    DrawOne(batch, item, inside, BlendState.Opaque, point);
+                    continue;
+                }
+                if (shown != _touch[k] && Area(_touch[k]) - Area(shown) >= CorePixels)
+                {
+                    // Much of it lies under later cores: only the rest is drawn.
+                    End(batch, ref run);
+                    DrawOne(batch, item, shown, BlendState.AlphaBlend, point);
+                    continue;
+                }
+            }
+            if (run != (point ? 1 : 0))
+            {
+                End(batch, ref run);
+                device.ScissorRectangle = clip;
                 batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, point ? SamplerState.PointClamp : SamplerState.LinearClamp,
                     DepthStencilState.None, _noCullScissor);
-                pointRun = point;
+                run = point ? 1 : 0;
             }
             if (item.Kind == Kind.Sprite)
                 SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
@@ -279,14 +332,117 @@ public sealed class DrawList
                 text?.Draw(batch, item.Text!, new XnaVector2(item.Position.X, item.Position.Y), item.Size, item.Color,
                     item.Outline.A > 0 ? item.Outline : null, item.Align);
         }
+        End(batch, ref run);
+
+        static void End(SpriteBatch batch, ref int run)
+        {
+            if (run >= 0) batch.End();
+            run = -1;
+        }
+    }
+
+    /// <summary>One sprite drawn on its own, clipped to <paramref name="scissor"/> (nothing when that is empty).</summary>
+    private void DrawOne(SpriteBatch batch, in Item item, Rectangle scissor, BlendState blend, bool point)
+    {
+        if (scissor.Width <= 0 || scissor.Height <= 0)
+            return;
+        batch.GraphicsDevice.ScissorRectangle = scissor;
+        batch.Begin(SpriteSortMode.Deferred, blend, point ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None,
+            _noCullScissor);
+        SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
         batch.End();
+    }
+
+    /// <summary>
+    /// For the items of <paramref name="sorted"/> drawn over the clip: the pixels each may touch, those of them no
+    /// later core covers (cut back while a later core's inside spans it from edge to edge, so that what is left is
+    /// one rectangle), and its core's inside. False when no item has a core large enough to be worth it.
+    /// </summary>
+    private bool FindCores(ReadOnlySpan<int> sorted, Rectangle clip)
+    {
+        var n = sorted.Length;
+        if (_touch.Length < n)
+        {
+            Array.Resize(ref _touch, Math.Max(n, _touch.Length * 2));
+            Array.Resize(ref _shown, _touch.Length);
+            Array.Resize(ref _inside, _touch.Length);
+        }
+        var any = false;
+        for (var k = 0; k < n; k++)
+        {
+            ref readonly var item = ref _items[sorted[k]];
+            _touch[k] = Touched(item, clip);
+            _shown[k] = _touch[k];
+            _inside[k] = CoreInside(item) is { } o
+                ? Rectangle.Intersect(_touch[k], FromEdges((int)MathF.Ceiling(o.L), (int)MathF.Ceiling(o.T), (int)MathF.Floor(o.R), (int)MathF.Floor(o.B)))
+                : Rectangle.Empty;
+            if (_inside[k].Width <= 0 || _inside[k].Height <= 0 || Area(_inside[k]) < CorePixels)
+                _inside[k] = Rectangle.Empty;
+            else
+                any = true;
+        }
+        if (!any)
+            return false;
+        for (var j = 0; j < n; j++)
+        {
+            var c = _inside[j];
+            if (c.IsEmpty) continue;
+            for (var k = 0; k < j; k++)
+                _shown[k] = Uncovered(_shown[k], c);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// What of <paramref name="r"/> lies outside <paramref name="c"/>, when that is one rectangle (or none); else all
+    /// of <paramref name="r"/>.
+    /// </summary>
+    internal static Rectangle Uncovered(Rectangle r, Rectangle c)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || !r.Intersects(c))
+            return r;
+        bool spansX = c.Left <= r.Left && c.Right >= r.Right, spansY = c.Top <= r.Top && c.Bottom >= r.Bottom;
+        if (spansX && spansY)
+            return Rectangle.Empty;
+        if (spansX && c.Top <= r.Top)
+            return FromEdges(r.Left, c.Bottom, r.Right, r.Bottom);
+        if (spansX && c.Bottom >= r.Bottom)
+            return FromEdges(r.Left, r.Top, r.Right, c.Top);
+        if (spansY && c.Left <= r.Left)
+            return FromEdges(c.Right, r.Top, r.Right, r.Bottom);
+        if (spansY && c.Right >= r.Right)
+            return FromEdges(r.Left, r.Top, c.Left, r.Bottom);
+        return r;
+    }
+
+    private static long Area(Rectangle r) => (long)r.Width * r.Height;
+
+    /// <summary>
+    /// The whole pixels of the clip an item may touch: the bounds of a sprite's rectangle as the batch draws it (taken
+    /// apart and put together again), a pixel more on every side; a text, whose size is not known here, the clip.
+    /// </summary>
+    private static Rectangle Touched(in Item item, Rectangle clip)
+    {
+        if (item.Kind != Kind.Sprite)
+            return clip;
+        var m = SpriteDraw.Compose(SpriteDraw.Decompose(item.Transform));
+        float w = item.Source.Width, h = item.Source.Height;
+        float ax = m.M11 * w, ay = m.M12 * w, bx = m.M21 * h, by = m.M22 * h;
+        var l = m.M31 + MathF.Min(0f, ax) + MathF.Min(0f, bx);
+        var t = m.M32 + MathF.Min(0f, ay) + MathF.Min(0f, by);
+        var r = m.M31 + MathF.Max(0f, ax) + MathF.Max(0f, bx);
+        var b = m.M32 + MathF.Max(0f, ay) + MathF.Max(0f, by);
+        if (!(l > -1e6f && t > -1e6f && r < 1e6f && b < 1e6f))
+            return clip;
+        var box = Rectangle.Intersect(clip, FromEdges((int)MathF.Floor(l) - 1, (int)MathF.Floor(t) - 1, (int)MathF.Ceiling(r) + 1, (int)MathF.Ceiling(b) + 1));
+        return box.Width > 0 && box.Height > 0 ? box : Rectangle.Empty;
     }
 
     private static Rectangle FromEdges(int left, int top, int right, int bottom) => new(left, top, right - left, bottom - top);
 
     private static bool Same(in Item a, in Item b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Transform == b.Transform
-        && a.Color == b.Color && a.Opaque == b.Opaque && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.Color == b.Color && a.Opaque == b.Opaque && a.Core == b.Core && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
         && a.Position == b.Position && a.Size == b.Size && a.Outline == b.Outline && a.Align == b.Align;
 
     /// <summary>
@@ -498,8 +654,6 @@ public sealed class DrawList
             return _patchCount <= MaxDrawnPatches && area * PatchShare <= (long)clip.Width * clip.Height;
         }
 
-
-        private static long Area(Rectangle r) => (long)r.Width * r.Height;
 
         /// <summary>
         /// Whether drawing the patches (each item that may touch one, over the patch, and a few draws for each) is
@@ -717,6 +871,27 @@ public sealed class DrawList
             return null;
         float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
         float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
+        return (MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    /// <summary>
+    /// The part of the screen, in pixels, where an unturned sprite shows only its core's texels (all of it for an opaque
+    /// one): the core less one texel on every side. Null for anything else.
+    /// </summary>
+    private static (float L, float T, float R, float B)? CoreInside(in Item item)
+    {
+        if (item.Kind != Kind.Sprite)
+            return null;
+        var core = item.Opaque ? item.Source : item.Core;
+        if (core.Width < 3 || core.Height < 3)
+            return null;
+        var m = item.Transform;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+            return null;
+        float u0 = core.Left - item.Source.Left + 1, u1 = core.Right - item.Source.Left - 1;
+        float v0 = core.Top - item.Source.Top + 1, v1 = core.Bottom - item.Source.Top - 1;
+        float x0 = m.M31 + m.M11 * u0, x1 = m.M31 + m.M11 * u1;
+        float y0 = m.M32 + m.M22 * v0, y1 = m.M32 + m.M22 * v1;
         return (MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
