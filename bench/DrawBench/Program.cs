@@ -339,7 +339,7 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
             var view = (double)_box.Viewport.Width * _box.Viewport.Height;
             foreach (var p in _plain.Where(p => p.Texture != null))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"    {p.Texture!.Name,-14} {p.Source,-36} {Math.Abs(p.Source.Width * p.Scale.X * p.Source.Height * p.Scale.Y) / view,6:P0} of the view, {Math.Abs(p.Core.Width * p.Scale.X * p.Core.Height * p.Scale.Y) / view,4:P0} opaque core"));
+                    $"    {p.Texture!.Name,-14} {p.Source,-36} {Math.Abs(p.Source.Width * p.Scale.X * p.Source.Height * p.Scale.Y) / view,6:P0} of the view, {(p.Cores ?? []).Sum(c => Math.Abs(c.Width * p.Scale.X * c.Height * p.Scale.Y)) / view,4:P0} in {p.Cores?.Length ?? 0} opaque cores"));
         }
         return true;
     }

@@ -7,17 +7,16 @@ namespace GloopWorks.Desktop;
 /// <summary>
 /// What a sprite's pixels need of its atlas rectangle, found as its page goes to the GPU: the rectangle that
 /// holds every pixel that is not fully transparent, grown by one texel on each side (within the sprite's own),
-/// whether every pixel is fully opaque, and the largest rectangle of fully opaque pixels (its core).
+/// whether every pixel is fully opaque, and a few large rectangles of fully opaque pixels (its cores).
 /// </summary>
 /// <remarks>
 /// The one texel: a pixel of the picture whose centre falls less than a texel outside the visible pixels still
 /// gets a share of them from linear filtering, and the grown rectangle still covers it; every pixel outside
 /// samples only fully transparent texels, which add nothing. So drawing the trimmed rectangle in its place paints
 /// the same picture as drawing the whole, with fewer pixels to blend.
-/// The core: inside it less one texel on every side, linear filtering mixes opaque texels alone, so a pixel there is
-/// the sprite's own colour whatever lies under it, and may be written without blending. Of the rectangles whose
-/// pixels are all opaque it is the one with the most inside (found row by row, as the page's rows come in: each
-/// column's run of opaque pixels ending at the row, and the widest rectangle each run's height makes).
+/// A core: inside it less one texel on every side, linear filtering mixes opaque texels alone, so a pixel there is the
+/// sprite's own colour whatever lies under it, and may be written without blending. The first core is the rectangle of
+/// opaque pixels with the most inside, each next one the same of the pixels the cores before it leave.
 /// </remarks>
 internal struct AlphaBounds
 {
@@ -25,11 +24,12 @@ internal struct AlphaBounds
 
     private int _minX, _maxX, _minY, _maxY;
     private bool _opaque;
-    private int[]? _runs, _stack;
-    private int _nextRow;
-    private Rectangle _core;
-    private long _coreInside;
-    private bool _coreLost;
+    // Where the pixels are fully opaque, a bit each, rows of whole words; only for sprites large enough to have cores.
+    private ulong[]? _solid;
+    private int _words, _width, _height;
+
+    /// <summary>At most this many cores, each with at least <see cref="CoreTexels"/> inside.</summary>
+    public const int MaxCores = 4, CoreTexels = 4096;
 
     public static AlphaBounds Start() => new() { _minX = int.MaxValue, _minY = int.MaxValue, _maxX = -1, _maxY = -1, _opaque = true };
 
@@ -43,7 +43,7 @@ internal struct AlphaBounds
             var row = MemoryMarshal.Cast<byte, uint>(rgba.Slice(((y - y0) * pageWidth + r.X) * 4, r.Width * 4));
             var (any, all) = Scan(row);
             if (!all) _opaque = false;
-            AddCoreRow(row, y - r.Y, any, all);
+            if (any) MarkSolid(row, y - r.Y, r, all);
             if (!any) continue;
             var first = 0;
             while ((row[first] & AlphaMask) == 0) first++;
@@ -56,55 +56,80 @@ internal struct AlphaBounds
         }
     }
 
-    /// <summary>
-    /// Row <paramref name="y"/> of the sprite into each column's run of opaque pixels, and the rectangles that end at
-    /// it into the core. The rows come in order, each once; otherwise the sprite is given no core.
-    /// </summary>
-    private void AddCoreRow(ReadOnlySpan<uint> row, int y, bool any, bool all)
+    /// <summary>Row <paramref name="y"/> of the sprite into the bits of its fully opaque pixels.</summary>
+    private void MarkSolid(ReadOnlySpan<uint> row, int y, Rectangle r, bool all)
     {
-        var width = row.Length;
-        var runs = _runs ??= new int[width];
-        // Rows out of order would join runs that do not touch: such a sprite has no core at all.
-        if (y != _nextRow || _coreLost)
-        {
-            _coreLost = true;
+        if ((long)r.Width * r.Height < CoreTexels)
             return;
-        }
-        _nextRow = y + 1;
-        if (all)
+        if (_solid is null)
         {
-            for (var x = 0; x < width; x++) runs[x]++;
+            _width = r.Width;
+            _height = r.Height;
+            _words = (r.Width + 63) / 64;
+            _solid = new ulong[_words * r.Height];
         }
-        else if (!any)
+        var bits = _solid.AsSpan(y * _words, _words);
+        for (var x = 0; x < row.Length; x++)
         {
+            if (all || (row[x] & AlphaMask) == AlphaMask)
+                bits[x >> 6] |= 1ul << (x & 63);
+        }
+    }
+
+    /// <summary>
+    /// The cores of <paramref name="r"/> on the page, largest first: rectangles of fully opaque pixels that do not
+    /// overlap, each at least three texels wide and high with <see cref="CoreTexels"/> inside; none for a sprite too
+    /// small to have one. (For a sprite that is opaque all over, the whole of it is its core.)
+    /// </summary>
+    public readonly Rectangle[] Cores(Rectangle r)
+    {
+        if (_solid is null)
+            return [];
+        var solid = (ulong[])_solid.Clone();
+        var cores = new List<Rectangle>();
+        var runs = new int[_width];
+        var stack = new int[_width + 1];
+        while (cores.Count < MaxCores)
+        {
+            // Each column's run of opaque pixels ending at the row; columns with ever higher runs stand on the stack,
+            // and a lower column ends the rectangles of the higher ones, each as wide as its run reaches both ways.
             Array.Clear(runs);
-            return;
-        }
-        else
-        {
-            for (var x = 0; x < width; x++)
-                runs[x] = (row[x] & AlphaMask) == AlphaMask ? runs[x] + 1 : 0;
-        }
-        // Columns with ever higher runs stand on the stack; a column lower than the top ends the rectangles of the
-        // higher ones, each as wide as its run reaches on both sides.
-        var stack = _stack ??= new int[width + 1];
-        var top = 0;
-        for (var x = 0; x <= width; x++)
-        {
-            var h = x < width ? runs[x] : 0;
-            while (top > 0 && runs[stack[top - 1]] >= h)
+            long most = CoreTexels - 1;
+            var best = Rectangle.Empty;
+            for (var y = 0; y < _height; y++)
             {
-                var height = runs[stack[--top]];
-                var left = top > 0 ? stack[top - 1] + 1 : 0;
-                var w = x - left;
-                if (w >= 3 && height >= 3 && (long)(w - 2) * (height - 2) > _coreInside)
+                var bits = solid.AsSpan(y * _words, _words);
+                for (var x = 0; x < _width; x++)
+                    runs[x] = (bits[x >> 6] >> (x & 63) & 1) != 0 ? runs[x] + 1 : 0;
+                var top = 0;
+                for (var x = 0; x <= _width; x++)
                 {
-                    _coreInside = (long)(w - 2) * (height - 2);
-                    _core = new Rectangle(left, y - height + 1, w, height);
+                    var h = x < _width ? runs[x] : 0;
+                    while (top > 0 && runs[stack[top - 1]] >= h)
+                    {
+                        var height = runs[stack[--top]];
+                        var left = top > 0 ? stack[top - 1] + 1 : 0;
+                        var w = x - left;
+                        if (w >= 3 && height >= 3 && (long)(w - 2) * (height - 2) > most)
+                        {
+                            most = (long)(w - 2) * (height - 2);
+                            best = new Rectangle(left, y - height + 1, w, height);
+                        }
+                    }
+                    stack[top++] = x;
                 }
             }
-            stack[top++] = x;
+            if (best.IsEmpty)
+                break;
+            cores.Add(new Rectangle(r.X + best.X, r.Y + best.Y, best.Width, best.Height));
+            for (var y = best.Top; y < best.Bottom; y++)
+            {
+                var bits = solid.AsSpan(y * _words, _words);
+                for (var x = best.Left; x < best.Right; x++)
+                    bits[x >> 6] &= ~(1ul << (x & 63));
+            }
         }
+        return [.. cores];
     }
 
     /// <summary>Whether any pixel of the row is not fully transparent, and whether all are fully opaque.</summary>
@@ -139,13 +164,6 @@ internal struct AlphaBounds
 
     /// <summary>Whether every pixel of the rectangle was fully opaque.</summary>
     public readonly bool Opaque => _opaque;
-
-    /// <summary>
-    /// The core of <paramref name="r"/> on the page: its largest rectangle of fully opaque pixels with an inside (at
-    /// least three by three), or an empty rectangle.
-    /// </summary>
-    public readonly Rectangle Core(Rectangle r) =>
-        _coreInside == 0 || _coreLost ? Rectangle.Empty : new Rectangle(r.X + _core.X, r.Y + _core.Y, _core.Width, _core.Height);
 
     /// <summary>The part of <paramref name="r"/> to draw; a sprite with no visible pixel keeps one texel.</summary>
     public readonly Rectangle Trimmed(Rectangle r)

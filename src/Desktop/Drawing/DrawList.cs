@@ -30,7 +30,7 @@ public sealed class DrawList
         public Matrix3x2 Transform;
         public Color Color;
         public bool Opaque;
-        public Rectangle Core;
+        public Rectangle[]? Cores;
         public string? Text;
         public Vector2 Position;
         public float Size;
@@ -74,9 +74,15 @@ public sealed class DrawList
     /// </summary>
     private const int CorePixels = 16384;
 
-    // Per frame's drawing, for the items of one run of DrawItems: the pixels each may touch within the clip, those
-    // of them that no opaque core drawn later covers, and the inside of its own core.
-    private Rectangle[] _touch = new Rectangle[256], _shown = new Rectangle[256], _inside = new Rectangle[256];
+    /// <summary>At most this many rectangles for what of an item is drawn blended, and as many for what unblended.</summary>
+    private const int Pieces = 12;
+
+    // For the items of one run of DrawItems: the pixels each may touch within the clip; the rectangles of it drawn
+    // blended and those drawn unblended (Pieces places for each item, with their counts); and the insides of its cores.
+    private Rectangle[] _touch = new Rectangle[256];
+    private Rectangle[] _blended = new Rectangle[256 * Pieces], _unblended = new Rectangle[256 * Pieces], _insides = new Rectangle[256 * Pieces];
+    private int[] _blendedCount = new int[256], _unblendedCount = new int[256], _insideCount = new int[256];
+    private readonly Rectangle[] _cut = new Rectangle[Pieces];
 
     /// <summary>
     /// Off, everything is drawn blended with linear filtering over a clear, as it comes (the picture check draws a
@@ -102,12 +108,12 @@ public sealed class DrawList
     /// <summary>
     /// A sprite to draw. <paramref name="opaque"/> says that every pixel it draws is fully opaque (its art and its
     /// tint): one that covers the whole view is then drawn without blending, and nothing under it is drawn at all.
-    /// <paramref name="core"/>, on the texture within <paramref name="source"/>, is a rectangle of it whose pixels are
-    /// all fully opaque, the tint's alpha full: inside it less a texel on every side the sprite is drawn without
-    /// blending, and nothing under it is drawn there.
+    /// <paramref name="cores"/>, on the texture within <paramref name="source"/>, are rectangles of it whose pixels
+    /// are all fully opaque: with the tint's alpha full, inside each less a texel on every side the sprite is drawn
+    /// without blending, and nothing under it is drawn there.
     /// </summary>
     public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint,
-        bool opaque = false, Rectangle core = default)
+        bool opaque = false, Rectangle[]? cores = null)
     {
         ref var item = ref Next(order, depth, Kind.Sprite);
         item.Texture = texture;
@@ -115,7 +121,16 @@ public sealed class DrawList
         item.Transform = localToScreen;
         item.Color = tint;
         item.Opaque = opaque;
-        item.Core = tint.A == 255 && source.Contains(core) ? core : Rectangle.Empty;
+        item.Cores = tint.A == 255 && cores is { Length: > 0 } && AllWithin(cores, source) ? cores : null;
+    }
+
+    private static bool AllWithin(Rectangle[] cores, Rectangle source)
+    {
+        foreach (var c in cores)
+        {
+            if (!source.Contains(c)) return false;
+        }
+        return true;
     }
 
     public void AddSprite(int order, float depth, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint)
@@ -155,7 +170,7 @@ public sealed class DrawList
 
     /// <summary>A drawn item as a plain SpriteBatch call would take it (for the drawing benchmark).</summary>
     internal readonly record struct Plain(Texture2D? Texture, Rectangle Source, XnaVector2 Position, float Rotation, XnaVector2 Scale,
-        Color Color, string? Text, float Size, Color Outline, TextAlign Align, Rectangle Core = default);
+        Color Color, string? Text, float Size, Color Outline, TextAlign Align, Rectangle[]? Cores = null);
 
     /// <summary>The items in drawing order, sprites already taken apart into position, rotation and scale.</summary>
     internal void CopyPlain(List<Plain> into)
@@ -167,7 +182,7 @@ public sealed class DrawList
             into.Add(item.Kind == Kind.Sprite
                 ? new Plain(item.Texture, item.Source, new XnaVector2(p.Translation.X, p.Translation.Y), p.Rotation,
                     new XnaVector2(p.Scale.X, p.Scale.Y), SpriteDraw.Premultiply(item.Color), null, 0, default, default,
-                    item.Opaque ? item.Source : item.Core)
+                    item.Opaque ? [item.Source] : item.Cores)
                 : new Plain(null, default, new XnaVector2(item.Position.X, item.Position.Y), 0, default, item.Color, item.Text,
                     item.Size, item.Outline, item.Align));
         }
@@ -269,21 +284,25 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// The items blended over what is there, in order, clipped to <paramref name="clip"/>. With the cores, a sprite's
-    /// opaque core is written unblended, the rest of it blended around it; and of each item only the pixels that no
+    /// The items blended over what is there, in order, clipped to <paramref name="clip"/>. With the cores, inside a
+    /// sprite's opaque cores it is written unblended, the rest of it blended; and of each item only the pixels that no
     /// core drawn after it covers are drawn, since a core paints over all that lies under it. With
     /// <paramref name="baseInside"/> the first item is an opaque sprite over all that lies under it there: it is drawn
     /// unblended inside that rectangle alone (the rest of it drawn already, or nothing under it to draw).
     /// </summary>
     private void DrawItems(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Rectangle? baseInside = null)
     {
-        var cores = Economical && Cores && FindCores(sorted, clip);
+        var cores = Economical && Cores && FindCores(sorted, clip, baseInside);
         var device = batch.GraphicsDevice;
         var start = 0;
         if (baseInside is { } bottom && sorted.Length > 0)
         {
             ref readonly var cover = ref _items[sorted[0]];
-            DrawOne(batch, cover, cores ? Rectangle.Intersect(bottom, _shown[0]) : bottom, BlendState.Opaque, TexelForPixel(cover.Transform));
+            var point0 = TexelForPixel(cover.Transform);
+            if (!cores)
+                DrawOne(batch, text, cover, bottom, BlendState.Opaque, point0);
+            for (var p = 0; cores && p < _unblendedCount[0]; p++)
+                DrawOne(batch, text, cover, _unblended[p], BlendState.Opaque, point0);
             start = 1;
         }
         // The open blended batch: -1 none, else whether it samples the nearest texel.
@@ -295,26 +314,20 @@ public sealed class DrawList
             var point = Economical && item.Kind == Kind.Sprite && TexelForPixel(item.Transform);
             if (cores)
             {
-                var shown = _shown[k];
-                if (shown.Width <= 0 || shown.Height <= 0)
+                int blended = _blendedCount[k], unblended = _unblendedCount[k];
+                if (blended == 0 && unblended == 0)
                     continue;
-                var inside = Rectangle.Intersect(_inside[k], shown);
-                if (inside.Width > 0 && inside.Height > 0)
+                long left = 0;
+                for (var p = 0; p < blended; p++)
+                    left += Area(_blended[k * Pieces + p]);
+                if (Area(_touch[k]) - left >= CorePixels)
                 {
-                    // Around the core blended, as the sprite is drawn anywhere; the core written as it samples.
+                    // Blended where it shows over what lies under it, and then written inside its cores.
                     End(batch, ref run);
-                    DrawOne(batch, item, FromEdges(shown.Left, shown.Top, shown.Right, inside.Top), BlendState.AlphaBlend, point);
-                    DrawOne(batch, item, FromEdges(shown.Left, inside.Bottom, shown.Right, shown.Bottom), BlendState.AlphaBlend, point);
-                    DrawOne(batch, item, FromEdges(shown.Left, inside.Top, inside.Left, inside.Bottom), BlendState.AlphaBlend, point);
-                    DrawOne(batch, item, FromEdges(inside.Right, inside.Top, shown.Right, inside.Bottom), BlendState.AlphaBlend, point);
-                    DrawOne(batch, item, inside, BlendState.Opaque, point);
-                    continue;
-                }
-                if (shown != _touch[k] && Area(_touch[k]) - Area(shown) >= CorePixels)
-                {
-                    // Much of it lies under later cores: only the rest is drawn.
-                    End(batch, ref run);
-                    DrawOne(batch, item, shown, BlendState.AlphaBlend, point);
+                    for (var p = 0; p < blended; p++)
+                        DrawOne(batch, text, item, _blended[k * Pieces + p], BlendState.AlphaBlend, point);
+                    for (var p = 0; p < unblended; p++)
+                        DrawOne(batch, text, item, _unblended[k * Pieces + p], BlendState.Opaque, point);
                     continue;
                 }
             }
@@ -326,11 +339,7 @@ public sealed class DrawList
                     DepthStencilState.None, _noCullScissor);
                 run = point ? 1 : 0;
             }
-            if (item.Kind == Kind.Sprite)
-                SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
-            else
-                text?.Draw(batch, item.Text!, new XnaVector2(item.Position.X, item.Position.Y), item.Size, item.Color,
-                    item.Outline.A > 0 ? item.Outline : null, item.Align);
+            DrawItem(batch, text, item);
         }
         End(batch, ref run);
 
@@ -341,78 +350,137 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>One sprite drawn on its own, clipped to <paramref name="scissor"/> (nothing when that is empty).</summary>
-    private void DrawOne(SpriteBatch batch, in Item item, Rectangle scissor, BlendState blend, bool point)
+    /// <summary>One item drawn on its own, clipped to <paramref name="scissor"/> (nothing when that is empty).</summary>
+    private void DrawOne(SpriteBatch batch, TextDrawer? text, in Item item, Rectangle scissor, BlendState blend, bool point)
     {
         if (scissor.Width <= 0 || scissor.Height <= 0)
             return;
         batch.GraphicsDevice.ScissorRectangle = scissor;
         batch.Begin(SpriteSortMode.Deferred, blend, point ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None,
             _noCullScissor);
-        SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
+        DrawItem(batch, text, item);
         batch.End();
     }
 
+    private static void DrawItem(SpriteBatch batch, TextDrawer? text, in Item item)
+    {
+        if (item.Kind == Kind.Sprite)
+            SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
+        else
+            text?.Draw(batch, item.Text!, new XnaVector2(item.Position.X, item.Position.Y), item.Size, item.Color,
+                item.Outline.A > 0 ? item.Outline : null, item.Align);
+    }
+
     /// <summary>
-    /// For the items of <paramref name="sorted"/> drawn over the clip: the pixels each may touch, those of them no
-    /// later core covers (cut back while a later core's inside spans it from edge to edge, so that what is left is
-    /// one rectangle), and its core's inside. False when no item has a core large enough to be worth it.
+    /// For the items of <paramref name="sorted"/> drawn over the clip: the pixels each may touch; the insides of its
+    /// cores large enough to be worth their draws; what of it to draw blended, the pixels it may touch less the insides
+    /// of its own cores and of every core drawn after it; and what unblended, its cores' insides less those of the cores
+    /// after it. A cut that would leave more rectangles than there are places for is not made: the item is drawn over
+    /// more pixels than it need be, which is all. False when no item has such a core.
     /// </summary>
-    private bool FindCores(ReadOnlySpan<int> sorted, Rectangle clip)
+    private bool FindCores(ReadOnlySpan<int> sorted, Rectangle clip, Rectangle? baseInside)
     {
         var n = sorted.Length;
         if (_touch.Length < n)
         {
-            Array.Resize(ref _touch, Math.Max(n, _touch.Length * 2));
-            Array.Resize(ref _shown, _touch.Length);
-            Array.Resize(ref _inside, _touch.Length);
+            var size = Math.Max(n, _touch.Length * 2);
+            Array.Resize(ref _touch, size);
+            Array.Resize(ref _blended, size * Pieces);
+            Array.Resize(ref _unblended, size * Pieces);
+            Array.Resize(ref _insides, size * Pieces);
+            Array.Resize(ref _blendedCount, size);
+            Array.Resize(ref _unblendedCount, size);
+            Array.Resize(ref _insideCount, size);
         }
         var any = false;
         for (var k = 0; k < n; k++)
         {
             ref readonly var item = ref _items[sorted[k]];
-            _touch[k] = Touched(item, clip);
-            _shown[k] = _touch[k];
-            _inside[k] = CoreInside(item) is { } o
-                ? Rectangle.Intersect(_touch[k], FromEdges((int)MathF.Ceiling(o.L), (int)MathF.Ceiling(o.T), (int)MathF.Floor(o.R), (int)MathF.Floor(o.B)))
-                : Rectangle.Empty;
-            if (_inside[k].Width <= 0 || _inside[k].Height <= 0 || Area(_inside[k]) < CorePixels)
-                _inside[k] = Rectangle.Empty;
-            else
-                any = true;
+            var touch = _touch[k] = Touched(item, clip);
+            var insides = 0;
+            if (k == 0 && baseInside is { } bottom)
+            {
+                _insides[0] = bottom;
+                insides = 1;
+            }
+            else if (item.Kind == Kind.Sprite && !touch.IsEmpty)
+            {
+                var count = item.Opaque ? 1 : item.Cores?.Length ?? 0;
+                for (var c = 0; c < count && insides < Pieces; c++)
+                {
+                    if (CoreInside(item, item.Opaque ? item.Source : item.Cores![c]) is not { } o) continue;
+                    var inside = Rectangle.Intersect(touch,
+                        FromEdges((int)MathF.Ceiling(o.L), (int)MathF.Ceiling(o.T), (int)MathF.Floor(o.R), (int)MathF.Floor(o.B)));
+                    if (inside.Width > 0 && inside.Height > 0 && Area(inside) >= CorePixels)
+                        _insides[k * Pieces + insides++] = inside;
+                }
+            }
+            _insideCount[k] = insides;
+            any |= insides > 0 && !(k == 0 && baseInside is not null);
+            // Blended: what it may touch, less its own cores. Unblended: its cores.
+            var blended = 0;
+            if (!touch.IsEmpty && !(k == 0 && baseInside is not null))
+                _blended[k * Pieces + blended++] = touch;
+            _blendedCount[k] = blended;
+            for (var c = 0; c < insides; c++)
+            {
+                _unblended[k * Pieces + c] = _insides[k * Pieces + c];
+                Subtract(_blended.AsSpan(k * Pieces, Pieces), ref _blendedCount[k], _insides[k * Pieces + c]);
+            }
+            _unblendedCount[k] = insides;
         }
         if (!any)
             return false;
-        for (var j = 0; j < n; j++)
+        for (var j = 1; j < n; j++)
         {
-            var c = _inside[j];
-            if (c.IsEmpty) continue;
-            for (var k = 0; k < j; k++)
-                _shown[k] = Uncovered(_shown[k], c);
+            for (var c = 0; c < _insideCount[j]; c++)
+            {
+                var inside = _insides[j * Pieces + c];
+                for (var k = 0; k < j; k++)
+                {
+                    Subtract(_blended.AsSpan(k * Pieces, Pieces), ref _blendedCount[k], inside);
+                    Subtract(_unblended.AsSpan(k * Pieces, Pieces), ref _unblendedCount[k], inside);
+                }
+            }
         }
         return true;
     }
 
     /// <summary>
-    /// What of <paramref name="r"/> lies outside <paramref name="c"/>, when that is one rectangle (or none); else all
-    /// of <paramref name="r"/>.
+    /// The rectangles <paramref name="pieces"/> (the first <paramref name="count"/>, none overlapping) less
+    /// <paramref name="c"/>; left as they were when what is left would not fit.
     /// </summary>
-    internal static Rectangle Uncovered(Rectangle r, Rectangle c)
+    internal void Subtract(Span<Rectangle> pieces, ref int count, Rectangle c)
     {
-        if (r.Width <= 0 || r.Height <= 0 || !r.Intersects(c))
-            return r;
-        bool spansX = c.Left <= r.Left && c.Right >= r.Right, spansY = c.Top <= r.Top && c.Bottom >= r.Bottom;
-        if (spansX && spansY)
-            return Rectangle.Empty;
-        if (spansX && c.Top <= r.Top)
-            return FromEdges(r.Left, c.Bottom, r.Right, r.Bottom);
-        if (spansX && c.Bottom >= r.Bottom)
-            return FromEdges(r.Left, r.Top, r.Right, c.Top);
-        if (spansY && c.Left <= r.Left)
-            return FromEdges(c.Right, r.Top, r.Right, r.Bottom);
-        if (spansY && c.Right >= r.Right)
-            return FromEdges(r.Left, r.Top, c.Left, r.Bottom);
-        return r;
+        var cut = 0;
+        var changed = false;
+        for (var p = 0; p < count; p++)
+        {
+            var r = pieces[p];
+            var i = Rectangle.Intersect(r, c);
+            if (i.Width <= 0 || i.Height <= 0)
+            {
+                if (cut == _cut.Length) return;
+                _cut[cut++] = r;
+                continue;
+            }
+            changed = true;
+            ReadOnlySpan<Rectangle> around =
+            [
+                FromEdges(r.Left, r.Top, r.Right, i.Top), FromEdges(r.Left, i.Bottom, r.Right, r.Bottom),
+                FromEdges(r.Left, i.Top, i.Left, i.Bottom), FromEdges(i.Right, i.Top, r.Right, i.Bottom),
+            ];
+            foreach (var a in around)
+            {
+                if (a.Width <= 0 || a.Height <= 0) continue;
+                if (cut == _cut.Length) return;
+                _cut[cut++] = a;
+            }
+        }
+        if (!changed)
+            return;
+        _cut.AsSpan(0, cut).CopyTo(pieces);
+        count = cut;
     }
 
     private static long Area(Rectangle r) => (long)r.Width * r.Height;
@@ -442,7 +510,7 @@ public sealed class DrawList
 
     private static bool Same(in Item a, in Item b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Transform == b.Transform
-        && a.Color == b.Color && a.Opaque == b.Opaque && a.Core == b.Core && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.Color == b.Color && a.Opaque == b.Opaque && ReferenceEquals(a.Cores, b.Cores) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
         && a.Position == b.Position && a.Size == b.Size && a.Outline == b.Outline && a.Align == b.Align;
 
     /// <summary>
@@ -878,11 +946,8 @@ public sealed class DrawList
     /// The part of the screen, in pixels, where an unturned sprite shows only its core's texels (all of it for an opaque
     /// one): the core less one texel on every side. Null for anything else.
     /// </summary>
-    private static (float L, float T, float R, float B)? CoreInside(in Item item)
+    private static (float L, float T, float R, float B)? CoreInside(in Item item, Rectangle core)
     {
-        if (item.Kind != Kind.Sprite)
-            return null;
-        var core = item.Opaque ? item.Source : item.Core;
         if (core.Width < 3 || core.Height < 3)
             return null;
         var m = item.Transform;

@@ -48,7 +48,7 @@ internal sealed class SceneRenderer
             var tint = Tint(s.Color);
             var whole = Economical && tint.A == 255;
             list.AddSprite(s.SortingOrder, m.M43, page, drawn, toScreen, tint, opaque: whole && _atlas.IsOpaque(index),
-                core: whole ? _atlas.OpaqueCore(index) : Rectangle.Empty);
+                cores: whole ? _atlas.OpaqueCores(index) : null);
         }
 
         var texts = world.TextMeshes;
