@@ -7,7 +7,8 @@ namespace GloopWorks.Desktop;
 /// <summary>
 /// What a sprite's pixels need of its atlas rectangle, found as its page goes to the GPU: the rectangle that
 /// holds every pixel that is not fully transparent, grown by one texel on each side (within the sprite's own),
-/// whether every pixel is fully opaque, and a few large rectangles of fully opaque pixels (its cores).
+/// whether every pixel is fully opaque, and a few large rectangles of fully opaque pixels (its cores) and of empty
+/// ones (its gaps).
 /// </summary>
 /// <remarks>
 /// The one texel: a pixel of the picture whose centre falls less than a texel outside the visible pixels still
@@ -16,7 +17,9 @@ namespace GloopWorks.Desktop;
 /// the same picture as drawing the whole, with fewer pixels to blend.
 /// A core: inside it less one texel on every side, linear filtering mixes opaque texels alone, so a pixel there is the
 /// sprite's own colour whatever lies under it, and may be written without blending. The first core is the rectangle of
-/// opaque pixels with the most inside, each next one the same of the pixels the cores before it leave.
+/// opaque pixels with the most inside, each next one the same of the pixels the cores before it leave. A gap, likewise
+/// of empty pixels: inside it the sprite samples nothing but zero, which blended leaves the pixel as it was, so there
+/// it need not be drawn at all.
 /// </remarks>
 internal struct AlphaBounds
 {
@@ -24,11 +27,11 @@ internal struct AlphaBounds
 
     private int _minX, _maxX, _minY, _maxY;
     private bool _opaque;
-    // Where the pixels are fully opaque, a bit each, rows of whole words; only for sprites large enough to have cores.
-    private ulong[]? _solid;
+    // Where the pixels are fully opaque, and where empty, a bit each, rows of whole words; only for sprites large enough to have cores.
+    private ulong[]? _solid, _empty;
     private int _words, _width, _height;
 
-    /// <summary>At most this many cores, each with at least <see cref="CoreTexels"/> inside.</summary>
+    /// <summary>At most this many cores (and gaps), each with at least <see cref="CoreTexels"/> inside.</summary>
     public const int MaxCores = 4, CoreTexels = 4096;
 
     public static AlphaBounds Start() => new() { _minX = int.MaxValue, _minY = int.MaxValue, _maxX = -1, _maxY = -1, _opaque = true };
@@ -43,7 +46,7 @@ internal struct AlphaBounds
             var row = MemoryMarshal.Cast<byte, uint>(rgba.Slice(((y - y0) * pageWidth + r.X) * 4, r.Width * 4));
             var (any, all) = Scan(row);
             if (!all) _opaque = false;
-            if (any) MarkSolid(row, y - r.Y, r, all);
+            Mark(row, y - r.Y, r, any, all);
             if (!any) continue;
             var first = 0;
             while ((row[first] & AlphaMask) == 0) first++;
@@ -56,8 +59,8 @@ internal struct AlphaBounds
         }
     }
 
-    /// <summary>Row <paramref name="y"/> of the sprite into the bits of its fully opaque pixels.</summary>
-    private void MarkSolid(ReadOnlySpan<uint> row, int y, Rectangle r, bool all)
+    /// <summary>Row <paramref name="y"/> of the sprite into the bits of its fully opaque and its empty pixels.</summary>
+    private void Mark(ReadOnlySpan<uint> row, int y, Rectangle r, bool any, bool all)
     {
         if ((long)r.Width * r.Height < CoreTexels)
             return;
@@ -67,12 +70,18 @@ internal struct AlphaBounds
             _height = r.Height;
             _words = (r.Width + 63) / 64;
             _solid = new ulong[_words * r.Height];
+            _empty = new ulong[_words * r.Height];
         }
-        var bits = _solid.AsSpan(y * _words, _words);
+        var solid = _solid.AsSpan(y * _words, _words);
+        var empty = _empty!.AsSpan(y * _words, _words);
         for (var x = 0; x < row.Length; x++)
         {
-            if (all || (row[x] & AlphaMask) == AlphaMask)
-                bits[x >> 6] |= 1ul << (x & 63);
+            var bit = 1ul << (x & 63);
+            if (all || (any && (row[x] & AlphaMask) == AlphaMask))
+                solid[x >> 6] |= bit;
+            // Empty: nothing at all, colour as well as alpha (premultiplied, such a texel adds nothing when blended).
+            else if (row[x] == 0)
+                empty[x >> 6] |= bit;
         }
     }
 
@@ -81,34 +90,45 @@ internal struct AlphaBounds
     /// overlap, each at least three texels wide and high with <see cref="CoreTexels"/> inside; none for a sprite too
     /// small to have one. (For a sprite that is opaque all over, the whole of it is its core.)
     /// </summary>
-    public readonly Rectangle[] Cores(Rectangle r)
+    public readonly Rectangle[] Cores(Rectangle r) => Largest(_solid, r);
+
+    /// <summary>
+    /// The same of the pixels that are empty (every byte zero) within the trimmed rectangle (see <see cref="Trimmed"/>):
+    /// the sprite adds nothing inside these.
+    /// </summary>
+    public readonly Rectangle[] Gaps(Rectangle r) => Largest(_empty, r);
+
+    private readonly Rectangle[] Largest(ulong[]? bits, Rectangle r)
     {
-        if (_solid is null)
+        if (bits is null)
             return [];
-        var solid = (ulong[])_solid.Clone();
-        var cores = new List<Rectangle>();
+        // Within what is drawn of the sprite: its rows and columns of nothing at all are not drawn anyway.
+        var t = Trimmed(r);
+        int x0 = t.X - r.X, y0 = t.Y - r.Y, x1 = t.Right - r.X, y1 = t.Bottom - r.Y;
+        var mask = (ulong[])bits.Clone();
+        var found = new List<Rectangle>();
         var runs = new int[_width];
         var stack = new int[_width + 1];
-        while (cores.Count < MaxCores)
+        while (found.Count < MaxCores)
         {
-            // Each column's run of opaque pixels ending at the row; columns with ever higher runs stand on the stack,
+            // Each column's run of marked pixels ending at the row; columns with ever higher runs stand on the stack,
             // and a lower column ends the rectangles of the higher ones, each as wide as its run reaches both ways.
             Array.Clear(runs);
             long most = CoreTexels - 1;
             var best = Rectangle.Empty;
-            for (var y = 0; y < _height; y++)
+            for (var y = y0; y < y1; y++)
             {
-                var bits = solid.AsSpan(y * _words, _words);
-                for (var x = 0; x < _width; x++)
-                    runs[x] = (bits[x >> 6] >> (x & 63) & 1) != 0 ? runs[x] + 1 : 0;
+                var row = mask.AsSpan(y * _words, _words);
+                for (var x = x0; x < x1; x++)
+                    runs[x] = (row[x >> 6] >> (x & 63) & 1) != 0 ? runs[x] + 1 : 0;
                 var top = 0;
-                for (var x = 0; x <= _width; x++)
+                for (var x = x0; x <= x1; x++)
                 {
-                    var h = x < _width ? runs[x] : 0;
+                    var h = x < x1 ? runs[x] : 0;
                     while (top > 0 && runs[stack[top - 1]] >= h)
                     {
                         var height = runs[stack[--top]];
-                        var left = top > 0 ? stack[top - 1] + 1 : 0;
+                        var left = top > 0 ? stack[top - 1] + 1 : x0;
                         var w = x - left;
                         if (w >= 3 && height >= 3 && (long)(w - 2) * (height - 2) > most)
                         {
@@ -119,17 +139,17 @@ internal struct AlphaBounds
                     stack[top++] = x;
                 }
             }
-            if (best.IsEmpty)
+            if (best.Width == 0)
                 break;
-            cores.Add(new Rectangle(r.X + best.X, r.Y + best.Y, best.Width, best.Height));
+            found.Add(new Rectangle(r.X + best.X, r.Y + best.Y, best.Width, best.Height));
             for (var y = best.Top; y < best.Bottom; y++)
             {
-                var bits = solid.AsSpan(y * _words, _words);
+                var row = mask.AsSpan(y * _words, _words);
                 for (var x = best.Left; x < best.Right; x++)
-                    bits[x >> 6] &= ~(1ul << (x & 63));
+                    row[x >> 6] &= ~(1ul << (x & 63));
             }
         }
-        return [.. cores];
+        return [.. found];
     }
 
     /// <summary>Whether any pixel of the row is not fully transparent, and whether all are fully opaque.</summary>

@@ -20,7 +20,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly int[][] _onPage;
     private readonly Rectangle[] _drawn;
     private readonly bool[] _opaque;
-    private readonly Rectangle[][] _cores;
+    private readonly Rectangle[][] _cores, _gaps;
     private readonly GraphicsDevice _device;
     private readonly AtlasData _data;
     private readonly Texture2D?[] _pages;
@@ -43,6 +43,7 @@ public sealed class SpriteAtlas : IDisposable
         _drawn = [.. Sprites.Select(s => s.Source)];
         _opaque = new bool[Sprites.Count];
         _cores = [.. Sprites.Select(_ => Array.Empty<Rectangle>())];
+        _gaps = [.. _cores];
     }
 
     public int PageCount => _pages.Length;
@@ -124,6 +125,7 @@ public sealed class SpriteAtlas : IDisposable
                 _drawn[i] = bounds[k].Trimmed(Sprites[i].Source);
                 _opaque[i] = bounds[k].Opaque;
                 _cores[i] = _opaque[i] ? [] : bounds[k].Cores(Sprites[i].Source);
+                _gaps[i] = _opaque[i] ? [] : bounds[k].Gaps(Sprites[i].Source);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or AggregateException)
@@ -166,6 +168,9 @@ public sealed class SpriteAtlas : IDisposable
     /// is opaque all over, has none, or its page has not been on the GPU yet.
     /// </summary>
     public Rectangle[] OpaqueCores(int sprite) => _cores[sprite];
+
+    /// <summary>The sprite's large rectangles of empty pixels, on its page (see <see cref="AlphaBounds"/>).</summary>
+    public Rectangle[] Gaps(int sprite) => _gaps[sprite];
 
     /// <summary>The sprite's place in <see cref="Sprites"/>, or -1.</summary>
     public int IndexOf(string collection, string name) => _byName.TryGetValue((collection, name), out var i) ? i : -1;

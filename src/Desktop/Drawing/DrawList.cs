@@ -31,6 +31,7 @@ public sealed class DrawList
         public Color Color;
         public bool Opaque;
         public Rectangle[]? Cores;
+        public Rectangle[]? Gaps;
         public string? Text;
         public Vector2 Position;
         public float Size;
@@ -69,19 +70,30 @@ public sealed class DrawList
     public int Count => _count;
 
     /// <summary>
-    /// A sprite's opaque core is drawn unblended (and what it hides not drawn) when its inside covers at least this
-    /// many pixels: below that the few draws it takes cost more than the blending they save.
+    /// A core's or gap's inside counts when it covers at least this many pixels: a smaller one could hardly pay for the
+    /// draws it takes.
     /// </summary>
     private const int CorePixels = 16384;
 
+    /// <summary>
+    /// What a draw of its own costs, in blended pixels (the software rasterizer spends on each draw about what blending
+    /// this many pixels does); and what writing a pixel unblended costs, as a share of blending it.
+    /// </summary>
+    private const int DrawCost = 6000;
+    private const float UnblendedCost = 0.5f;
+
     /// <summary>At most this many rectangles for what of an item is drawn blended, and as many for what unblended.</summary>
-    private const int Pieces = 12;
+    private const int Pieces = 16;
 
     // For the items of one run of DrawItems: the pixels each may touch within the clip; the rectangles of it drawn
-    // blended and those drawn unblended (Pieces places for each item, with their counts); and the insides of its cores.
-    private Rectangle[] _touch = new Rectangle[256];
-    private Rectangle[] _blended = new Rectangle[256 * Pieces], _unblended = new Rectangle[256 * Pieces], _insides = new Rectangle[256 * Pieces];
-    private int[] _blendedCount = new int[256], _unblendedCount = new int[256], _insideCount = new int[256];
+    // blended and those drawn unblended (Pieces places for each item, with their counts), and whether they are not just
+    // the pixels it may touch; the insides of its cores; and every core's inside with its item, to cut the items before.
+    private Rectangle[] _touch = new Rectangle[128];
+    private Rectangle[] _blended = new Rectangle[128 * Pieces], _unblended = new Rectangle[128 * Pieces], _insides = new Rectangle[128 * Pieces];
+    private int[] _blendedCount = new int[128], _unblendedCount = new int[128], _insideCount = new int[128];
+    private bool[] _split = new bool[128];
+    private bool _cutMade;
+    private (long Area, int Item, Rectangle Inside)[] _covers = new (long, int, Rectangle)[64];
     private readonly Rectangle[] _cut = new Rectangle[Pieces];
 
     /// <summary>
@@ -110,10 +122,11 @@ public sealed class DrawList
     /// tint): one that covers the whole view is then drawn without blending, and nothing under it is drawn at all.
     /// <paramref name="cores"/>, on the texture within <paramref name="source"/>, are rectangles of it whose pixels
     /// are all fully opaque: with the tint's alpha full, inside each less a texel on every side the sprite is drawn
-    /// without blending, and nothing under it is drawn there.
+    /// without blending, and nothing under it is drawn there. <paramref name="gaps"/>, likewise, are rectangles whose
+    /// pixels are all empty (every byte zero): inside each less a texel on every side the sprite is not drawn at all.
     /// </summary>
     public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint,
-        bool opaque = false, Rectangle[]? cores = null)
+        bool opaque = false, Rectangle[]? cores = null, Rectangle[]? gaps = null)
     {
         ref var item = ref Next(order, depth, Kind.Sprite);
         item.Texture = texture;
@@ -122,6 +135,7 @@ public sealed class DrawList
         item.Color = tint;
         item.Opaque = opaque;
         item.Cores = tint.A == 255 && cores is { Length: > 0 } && AllWithin(cores, source) ? cores : null;
+        item.Gaps = gaps is { Length: > 0 } && AllWithin(gaps, source) ? gaps : null;
     }
 
     private static bool AllWithin(Rectangle[] cores, Rectangle source)
@@ -317,10 +331,7 @@ public sealed class DrawList
                 int blended = _blendedCount[k], unblended = _unblendedCount[k];
                 if (blended == 0 && unblended == 0)
                     continue;
-                long left = 0;
-                for (var p = 0; p < blended; p++)
-                    left += Area(_blended[k * Pieces + p]);
-                if (Area(_touch[k]) - left >= CorePixels)
+                if (_split[k])
                 {
                     // Blended where it shows over what lies under it, and then written inside its cores.
                     End(batch, ref run);
@@ -373,10 +384,10 @@ public sealed class DrawList
 
     /// <summary>
     /// For the items of <paramref name="sorted"/> drawn over the clip: the pixels each may touch; the insides of its
-    /// cores large enough to be worth their draws; what of it to draw blended, the pixels it may touch less the insides
-    /// of its own cores and of every core drawn after it; and what unblended, its cores' insides less those of the cores
-    /// after it. A cut that would leave more rectangles than there are places for is not made: the item is drawn over
-    /// more pixels than it need be, which is all. False when no item has such a core.
+    /// cores; what of it to draw blended, the pixels it may touch less the insides of its own cores and gaps and of every
+    /// core drawn after it; and what unblended, its cores' insides less those of the cores after it. Each cut is made
+    /// only where the pixels it spares are worth more than the draws it adds (and fit in the places there are): an item
+    /// is otherwise drawn over more pixels than it need be, which is all. False when no cut was made at all.
     /// </summary>
     private bool FindCores(ReadOnlySpan<int> sorted, Rectangle clip, Rectangle? baseInside)
     {
@@ -391,16 +402,19 @@ public sealed class DrawList
             Array.Resize(ref _blendedCount, size);
             Array.Resize(ref _unblendedCount, size);
             Array.Resize(ref _insideCount, size);
+            Array.Resize(ref _split, size);
         }
-        var any = false;
+        _cutMade = false;
         for (var k = 0; k < n; k++)
         {
             ref readonly var item = ref _items[sorted[k]];
             var touch = _touch[k] = Touched(item, clip);
+            var onBase = k == 0 && baseInside is not null;
+            _split[k] = onBase;
             var insides = 0;
-            if (k == 0 && baseInside is { } bottom)
+            if (onBase)
             {
-                _insides[0] = bottom;
+                _insides[0] = baseInside!.Value;
                 insides = 1;
             }
             else if (item.Kind == Kind.Sprite && !touch.IsEmpty)
@@ -408,63 +422,106 @@ public sealed class DrawList
                 var count = item.Opaque ? 1 : item.Cores?.Length ?? 0;
                 for (var c = 0; c < count && insides < Pieces; c++)
                 {
-                    if (CoreInside(item, item.Opaque ? item.Source : item.Cores![c]) is not { } o) continue;
-                    var inside = Rectangle.Intersect(touch,
-                        FromEdges((int)MathF.Ceiling(o.L), (int)MathF.Ceiling(o.T), (int)MathF.Floor(o.R), (int)MathF.Floor(o.B)));
-                    if (inside.Width > 0 && inside.Height > 0 && Area(inside) >= CorePixels)
+                    if (Inside(item, item.Opaque ? item.Source : item.Cores![c], touch) is { } inside)
                         _insides[k * Pieces + insides++] = inside;
                 }
             }
             _insideCount[k] = insides;
-            any |= insides > 0 && !(k == 0 && baseInside is not null);
-            // Blended: what it may touch, less its own cores. Unblended: its cores.
-            var blended = 0;
-            if (!touch.IsEmpty && !(k == 0 && baseInside is not null))
-                _blended[k * Pieces + blended++] = touch;
-            _blendedCount[k] = blended;
+            // Blended: what it may touch, less its own cores (written unblended instead) and its gaps (where it adds
+            // nothing).
+            _blendedCount[k] = 0;
+            _unblendedCount[k] = 0;
+            if (onBase)
+            {
+                _unblended[0] = baseInside!.Value;
+                _unblendedCount[0] = 1;
+                continue;
+            }
+            if (touch.IsEmpty)
+                continue;
+            _blended[k * Pieces] = touch;
+            _blendedCount[k] = 1;
+            // All of them or none: the cores of one sprite may pay for their draws only together.
+            long worth = 0;
             for (var c = 0; c < insides; c++)
             {
-                _unblended[k * Pieces + c] = _insides[k * Pieces + c];
-                Subtract(_blended.AsSpan(k * Pieces, Pieces), ref _blendedCount[k], _insides[k * Pieces + c]);
+                var inside = _insides[k * Pieces + c];
+                if (_unblendedCount[k] < Pieces && Cut(k, _blended, _blendedCount, inside, float.PositiveInfinity, 0) is var spared and > 0)
+                {
+                    _unblended[k * Pieces + _unblendedCount[k]++] = inside;
+                    worth += (long)(spared * (1f - UnblendedCost));
+                }
             }
-            _unblendedCount[k] = insides;
+            for (var g = 0; item.Gaps is { } gaps && g < gaps.Length; g++)
+            {
+                if (Inside(item, gaps[g], touch) is { } inside)
+                    worth += Cut(k, _blended, _blendedCount, inside, float.PositiveInfinity, 0);
+            }
+            if (_split[k] && worth < (long)(_blendedCount[k] + _unblendedCount[k]) * DrawCost)
+            {
+                _blended[k * Pieces] = touch;
+                _blendedCount[k] = 1;
+                _unblendedCount[k] = 0;
+                _split[k] = false;
+            }
         }
-        if (!any)
-            return false;
+        // What later cores paint over, the largest first (the fewer pieces it leaves, the more cuts pay).
+        var covers = 0;
         for (var j = 1; j < n; j++)
         {
             for (var c = 0; c < _insideCount[j]; c++)
             {
-                var inside = _insides[j * Pieces + c];
-                for (var k = 0; k < j; k++)
-                {
-                    Subtract(_blended.AsSpan(k * Pieces, Pieces), ref _blendedCount[k], inside);
-                    Subtract(_unblended.AsSpan(k * Pieces, Pieces), ref _unblendedCount[k], inside);
-                }
+                if (covers == _covers.Length) Array.Resize(ref _covers, covers * 2);
+                _covers[covers++] = (Area(_insides[j * Pieces + c]), j, _insides[j * Pieces + c]);
             }
         }
-        return true;
+        _covers.AsSpan(0, covers).Sort(static (a, b) => b.Area != a.Area ? b.Area.CompareTo(a.Area) : a.Item.CompareTo(b.Item));
+        foreach (var (_, j, inside) in _covers.AsSpan(0, covers))
+        {
+            for (var k = 0; k < j; k++)
+            {
+                Cut(k, _blended, _blendedCount, inside, 1f, 0);
+                Cut(k, _unblended, _unblendedCount, inside, UnblendedCost, 0);
+            }
+        }
+        return _cutMade;
     }
 
     /// <summary>
-    /// The rectangles <paramref name="pieces"/> (the first <paramref name="count"/>, none overlapping) less
-    /// <paramref name="c"/>; left as they were when what is left would not fit.
+    /// The whole pixels within <paramref name="touch"/> where the sprite shows only the texels of
+    /// <paramref name="rect"/> (its rectangle less a texel on every side), or null when they are too few to count.
     /// </summary>
-    internal void Subtract(Span<Rectangle> pieces, ref int count, Rectangle c)
+    private static Rectangle? Inside(in Item item, Rectangle rect, Rectangle touch)
     {
+        if (CoreInside(item, rect) is not { } o)
+            return null;
+        var inside = Rectangle.Intersect(touch,
+            FromEdges((int)MathF.Ceiling(o.L), (int)MathF.Ceiling(o.T), (int)MathF.Floor(o.R), (int)MathF.Floor(o.B)));
+        return inside.Width > 0 && inside.Height > 0 && Area(inside) >= CorePixels ? inside : null;
+    }
+
+    /// <summary>
+    /// Item <paramref name="k"/>'s rectangles in <paramref name="pieces"/> (none overlapping) less <paramref name="c"/>,
+    /// when the pixels that spares, at <paramref name="worth"/> a blended pixel each, are worth more than the draws it
+    /// adds (<paramref name="extra"/> of them besides the rectangles); else, or when they would not fit, left as they were.
+    /// </summary>
+    private long Cut(int k, Rectangle[] pieces, int[] counts, Rectangle c, float worth, int extra)
+    {
+        var count = counts[k];
+        var at = k * Pieces;
         var cut = 0;
-        var changed = false;
+        long spared = 0;
         for (var p = 0; p < count; p++)
         {
-            var r = pieces[p];
+            var r = pieces[at + p];
             var i = Rectangle.Intersect(r, c);
             if (i.Width <= 0 || i.Height <= 0)
             {
-                if (cut == _cut.Length) return;
+                if (cut == _cut.Length) return 0;
                 _cut[cut++] = r;
                 continue;
             }
-            changed = true;
+            spared += Area(i);
             ReadOnlySpan<Rectangle> around =
             [
                 FromEdges(r.Left, r.Top, r.Right, i.Top), FromEdges(r.Left, i.Bottom, r.Right, r.Bottom),
@@ -473,14 +530,21 @@ public sealed class DrawList
             foreach (var a in around)
             {
                 if (a.Width <= 0 || a.Height <= 0) continue;
-                if (cut == _cut.Length) return;
+                if (cut == _cut.Length) return 0;
                 _cut[cut++] = a;
             }
         }
-        if (!changed)
-            return;
-        _cut.AsSpan(0, cut).CopyTo(pieces);
-        count = cut;
+        if (spared == 0)
+            return 0;
+        // An item drawn apart from the batch ends it and starts another after it.
+        var draws = cut - count + extra + (_split[k] ? 0 : 1);
+        if (spared * worth < draws * (float)DrawCost)
+            return 0;
+        _cut.AsSpan(0, cut).CopyTo(pieces.AsSpan(at, Pieces));
+        counts[k] = cut;
+        _split[k] = true;
+        _cutMade = true;
+        return spared;
     }
 
     private static long Area(Rectangle r) => (long)r.Width * r.Height;
@@ -510,7 +574,7 @@ public sealed class DrawList
 
     private static bool Same(in Item a, in Item b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Transform == b.Transform
-        && a.Color == b.Color && a.Opaque == b.Opaque && ReferenceEquals(a.Cores, b.Cores) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.Color == b.Color && a.Opaque == b.Opaque && ReferenceEquals(a.Cores, b.Cores) && ReferenceEquals(a.Gaps, b.Gaps) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
         && a.Position == b.Position && a.Size == b.Size && a.Outline == b.Outline && a.Align == b.Align;
 
     /// <summary>

@@ -48,7 +48,8 @@ internal sealed class SceneRenderer
             var tint = Tint(s.Color);
             var whole = Economical && tint.A == 255;
             list.AddSprite(s.SortingOrder, m.M43, page, drawn, toScreen, tint, opaque: whole && _atlas.IsOpaque(index),
-                cores: whole ? _atlas.OpaqueCores(index) : null);
+                cores: whole ? _atlas.OpaqueCores(index) : null,
+                gaps: Economical ? _atlas.Gaps(index) : null);
         }
 
         var texts = world.TextMeshes;
