@@ -29,10 +29,10 @@ internal struct AlphaBounds
     private bool _opaque;
     // Where the pixels are fully opaque, and where empty, a bit each, rows of whole words; only for sprites large enough to have cores.
     private ulong[]? _solid, _empty;
-    private int _words, _width, _height;
+    private int _words;
 
     /// <summary>At most this many cores (and gaps), each with at least <see cref="CoreTexels"/> inside.</summary>
-    public const int MaxCores = 4, CoreTexels = 4096;
+    public const int MaxCores = 4, CoreTexels = 8192;
 
     public static AlphaBounds Start() => new() { _minX = int.MaxValue, _minY = int.MaxValue, _maxX = -1, _maxY = -1, _opaque = true };
 
@@ -66,8 +66,6 @@ internal struct AlphaBounds
             return;
         if (_solid is null)
         {
-            _width = r.Width;
-            _height = r.Height;
             _words = (r.Width + 63) / 64;
             _solid = new ulong[_words * r.Height];
             _empty = new ulong[_words * r.Height];
@@ -87,8 +85,9 @@ internal struct AlphaBounds
 
     /// <summary>
     /// The cores of <paramref name="r"/> on the page, largest first: rectangles of fully opaque pixels that do not
-    /// overlap, each at least three texels wide and high with <see cref="CoreTexels"/> inside; none for a sprite too
-    /// small to have one. (For a sprite that is opaque all over, the whole of it is its core.)
+    /// overlap, each with <see cref="CoreTexels"/> inside (less a texel on every side), in whole cells of
+    /// <see cref="Cell"/> texels from the corner of its trimmed rectangle; none for a sprite too small to have one.
+    /// (For a sprite that is opaque all over, the whole of it is its core.)
     /// </summary>
     public readonly Rectangle[] Cores(Rectangle r) => Largest(_solid, r);
 
@@ -98,56 +97,72 @@ internal struct AlphaBounds
     /// </summary>
     public readonly Rectangle[] Gaps(Rectangle r) => Largest(_empty, r);
 
+    /// <summary>Rectangles are sought in cells of this many texels square, a cell counting when all its texels do.</summary>
+    private const int Cell = 4;
+
     private readonly Rectangle[] Largest(ulong[]? bits, Rectangle r)
     {
         if (bits is null)
             return [];
-        // Within what is drawn of the sprite: its rows and columns of nothing at all are not drawn anyway.
+        // Within what is drawn of the sprite (its rows and columns of nothing at all are not drawn anyway), in whole
+        // cells from its corner: the rectangles may fall short of the marked pixels' edges by a few texels, never
+        // past them, and the search has a sixteenth of the work.
         var t = Trimmed(r);
-        int x0 = t.X - r.X, y0 = t.Y - r.Y, x1 = t.Right - r.X, y1 = t.Bottom - r.Y;
-        var mask = (ulong[])bits.Clone();
+        int x0 = t.X - r.X, y0 = t.Y - r.Y;
+        int columns = t.Width / Cell, lines = t.Height / Cell;
+        if (columns < 1 || lines < 1)
+            return [];
+        var cells = new bool[columns * lines];
+        for (var cy = 0; cy < lines; cy++)
+        {
+            for (var cx = 0; cx < columns; cx++)
+            {
+                var all = true;
+                for (var y = y0 + cy * Cell; all && y < y0 + cy * Cell + Cell; y++)
+                {
+                    for (var x = x0 + cx * Cell; all && x < x0 + cx * Cell + Cell; x++)
+                        all = (bits[y * _words + (x >> 6)] >> (x & 63) & 1) != 0;
+                }
+                cells[cy * columns + cx] = all;
+            }
+        }
         var found = new List<Rectangle>();
-        var runs = new int[_width];
-        var stack = new int[_width + 1];
+        var runs = new int[columns];
+        var stack = new int[columns + 1];
         while (found.Count < MaxCores)
         {
-            // Each column's run of marked pixels ending at the row; columns with ever higher runs stand on the stack,
+            // Each column's run of marked cells ending at the line; columns with ever higher runs stand on the stack,
             // and a lower column ends the rectangles of the higher ones, each as wide as its run reaches both ways.
             Array.Clear(runs);
             long most = CoreTexels - 1;
             var best = Rectangle.Empty;
-            for (var y = y0; y < y1; y++)
+            for (var cy = 0; cy < lines; cy++)
             {
-                var row = mask.AsSpan(y * _words, _words);
-                for (var x = x0; x < x1; x++)
-                    runs[x] = (row[x >> 6] >> (x & 63) & 1) != 0 ? runs[x] + 1 : 0;
+                for (var cx = 0; cx < columns; cx++)
+                    runs[cx] = cells[cy * columns + cx] ? runs[cx] + 1 : 0;
                 var top = 0;
-                for (var x = x0; x <= x1; x++)
+                for (var cx = 0; cx <= columns; cx++)
                 {
-                    var h = x < x1 ? runs[x] : 0;
+                    var h = cx < columns ? runs[cx] : 0;
                     while (top > 0 && runs[stack[top - 1]] >= h)
                     {
                         var height = runs[stack[--top]];
-                        var left = top > 0 ? stack[top - 1] + 1 : x0;
-                        var w = x - left;
-                        if (w >= 3 && height >= 3 && (long)(w - 2) * (height - 2) > most)
+                        var left = top > 0 ? stack[top - 1] + 1 : 0;
+                        long w = (cx - left) * Cell, hh = height * Cell;
+                        if ((w - 2) * (hh - 2) > most)
                         {
-                            most = (long)(w - 2) * (height - 2);
-                            best = new Rectangle(left, y - height + 1, w, height);
+                            most = (w - 2) * (hh - 2);
+                            best = new Rectangle(left, cy - height + 1, cx - left, height);
                         }
                     }
-                    stack[top++] = x;
+                    stack[top++] = cx;
                 }
             }
             if (best.Width == 0)
                 break;
-            found.Add(new Rectangle(r.X + best.X, r.Y + best.Y, best.Width, best.Height));
-            for (var y = best.Top; y < best.Bottom; y++)
-            {
-                var row = mask.AsSpan(y * _words, _words);
-                for (var x = best.Left; x < best.Right; x++)
-                    row[x >> 6] &= ~(1ul << (x & 63));
-            }
+            found.Add(new Rectangle(t.X + best.X * Cell, t.Y + best.Y * Cell, best.Width * Cell, best.Height * Cell));
+            for (var cy = best.Top; cy < best.Bottom; cy++)
+                Array.Fill(cells, false, cy * columns + best.Left, best.Width);
         }
         return [.. found];
     }
