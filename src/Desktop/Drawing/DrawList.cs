@@ -112,8 +112,8 @@ public sealed class DrawList
     internal bool Strips { get; set; } = true;
 
     /// <summary>
-    /// Off, a sprite with a large opaque core is drawn blended whole, and what its core hides is drawn too (the picture
-    /// check compares the two).
+    /// Off, a sprite with large opaque cores or empty gaps is drawn blended whole, and what its cores hide is drawn too
+    /// (the picture check compares the two).
     /// </summary>
     internal bool Cores { get; set; } = true;
 
@@ -993,22 +993,13 @@ public sealed class DrawList
     /// less one texel on every side. Null for anything else (text, blended or turned sprites, sprites too thin to have
     /// an inside).
     /// </summary>
-    private static (float L, float T, float R, float B)? OpaqueInside(in Item item)
-    {
-        if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
-            return null;
-        var m = item.Transform;
-        // Turned sprites are never counted on to cover.
-        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
-            return null;
-        float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
-        float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
-        return (MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
+    private static (float L, float T, float R, float B)? OpaqueInside(in Item item) =>
+        item.Kind == Kind.Sprite && item.Opaque ? CoreInside(item, item.Source) : null;
 
     /// <summary>
-    /// The part of the screen, in pixels, where an unturned sprite shows only its core's texels (all of it for an opaque
-    /// one): the core less one texel on every side. Null for anything else.
+    /// The part of the screen, in pixels, where an unturned sprite shows only the texels of <paramref name="core"/>, a
+    /// rectangle of its source: that less one texel on every side. Null for turned sprites and a rectangle too thin to
+    /// have an inside.
     /// </summary>
     private static (float L, float T, float R, float B)? CoreInside(in Item item, Rectangle core)
     {
