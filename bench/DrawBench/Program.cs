@@ -273,9 +273,9 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
             // The frame just drawn into a, drawn again without the layer and the edge strips: how many pixels differ.
             int Layered()
             {
-                _list.Layered = _list.Strips = false;
+                _list.Layered = _list.Strips = _list.Cores = false;
                 Draw(true, c);
-                _list.Layered = _list.Strips = true;
+                _list.Layered = _list.Strips = _list.Cores = true;
                 var differ = 0;
                 for (var i = 0; i < a.Length; i++)
                 {
@@ -339,7 +339,7 @@ internal sealed class DrawBenchGame : Microsoft.Xna.Framework.Game
             var view = (double)_box.Viewport.Width * _box.Viewport.Height;
             foreach (var p in _plain.Where(p => p.Texture != null))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"    {p.Texture!.Name,-14} {p.Source,-36} {Math.Abs(p.Source.Width * p.Scale.X * p.Source.Height * p.Scale.Y) / view,6:P0} of the view"));
+                    $"    {p.Texture!.Name,-14} {p.Source,-36} {Math.Abs(p.Source.Width * p.Scale.X * p.Source.Height * p.Scale.Y) / view,6:P0} of the view, {(p.Cores ?? []).Sum(c => Math.Abs(c.Width * p.Scale.X * c.Height * p.Scale.Y)) / view,4:P0} in {p.Cores?.Length ?? 0} opaque cores"));
         }
         return true;
     }

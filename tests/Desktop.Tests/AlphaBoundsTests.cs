@@ -66,6 +66,76 @@ public sealed class AlphaBoundsTests
         Assert.False(c.Opaque);
     }
 
+    private const int BigWidth = 210, BigHeight = 170;
+    private static readonly Rectangle Big = new(3, 2, 200, 160);
+
+    /// <summary>A page the sprite <see cref="Big"/> lies on, painted with rectangles in turn: (x, y, w, h, red, alpha).</summary>
+    private static byte[] BigPage((int X, int Y, int W, int H, byte R, byte A)[] fills)
+    {
+        var rgba = new byte[BigWidth * BigHeight * 4];
+        foreach (var (x0, y0, w, h, red, alpha) in fills)
+        {
+            for (var y = y0; y < y0 + h; y++)
+                for (var x = x0; x < x0 + w; x++)
+                {
+                    rgba[(y * BigWidth + x) * 4] = red;
+                    rgba[(y * BigWidth + x) * 4 + 3] = alpha;
+                }
+        }
+        return rgba;
+    }
+
+    public static TheoryData<(int, int, int, int, byte, byte)[], Rectangle[], Rectangle[]> CoreCases => new()
+    {
+        // Opaque all over: the whole of it.
+        { [(3, 2, 200, 160, 200, 255)], [new(3, 2, 200, 160)], [] },
+        // Opaque below, nothing above: the opaque part in whole cells of four texels from the trimmed corner (the
+        // trim's one empty row spoils the first); the empty rows are trimmed away, not a gap.
+        { [(3, 42, 200, 120, 200, 255)], [new(3, 45, 200, 116)], [] },
+        // A ring too thin for a core round an empty hole: the hole is a gap.
+        { [(3, 2, 200, 160, 200, 255), (43, 42, 120, 80, 0, 0)], [], [new(43, 42, 120, 80)] },
+        // The same hole with colour in it though its alpha is nought: blended, that adds light, so it is no gap.
+        { [(3, 2, 200, 160, 200, 255), (43, 42, 120, 80, 9, 0)], [], [] },
+        // A half-transparent band between two opaque blocks: each block a core (in whole cells), the larger first.
+        { [(3, 2, 200, 160, 200, 255), (93, 2, 10, 160, 100, 128)], [new(103, 2, 100, 160), new(3, 2, 88, 160)], [] },
+        // One pixel short of opaque: the cores go round its cell, none over it.
+        { [(3, 2, 200, 160, 200, 255), (103, 82, 1, 1, 200, 254)], [new(3, 2, 100, 160), new(107, 2, 96, 160)], [] },
+        // Pixels of the page outside the sprite (its neighbours) do not count.
+        { [(0, 0, 210, 170, 200, 255), (3, 2, 200, 160, 0, 0), (3, 82, 200, 80, 200, 255)], [new(3, 85, 200, 76)], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoreCases))]
+    public void CoresAreTheLargestOpaqueRectanglesAndGapsTheLargestEmptyOnes((int, int, int, int, byte, byte)[] fills,
+        Rectangle[] cores, Rectangle[] gaps)
+    {
+        var page = BigPage(fills);
+        var whole = AlphaBounds.Start();
+        whole.AddRows(page, BigWidth, 0, BigHeight, Big);
+        Assert.Equal(cores, whole.Cores(Big));
+        Assert.Equal(gaps, whole.Gaps(Big));
+
+        // The same when the page comes in strips, as the cache hands it to the GPU.
+        var strips = AlphaBounds.Start();
+        for (var y = 0; y < BigHeight; y += 16)
+        {
+            var rows = Math.Min(16, BigHeight - y);
+            strips.AddRows(page.AsSpan(y * BigWidth * 4, rows * BigWidth * 4), BigWidth, y, rows, Big);
+        }
+        Assert.Equal(cores, strips.Cores(Big));
+        Assert.Equal(gaps, strips.Gaps(Big));
+    }
+
+    [Fact]
+    public void ASpriteTooSmallForACoreHasNone()
+    {
+        var b = AlphaBounds.Start();
+        b.AddRows(Enumerable.Repeat((byte)255, PageWidth * PageHeight * 4).ToArray(), PageWidth, 0, PageHeight, Sprite);
+        Assert.True(b.Opaque);
+        Assert.Empty(b.Cores(Sprite));
+        Assert.Empty(b.Gaps(Sprite));
+    }
+
     public static TheoryData<Matrix3x2, bool> Transforms => new()
     {
         { Matrix3x2.CreateTranslation(40f, 7f), true },

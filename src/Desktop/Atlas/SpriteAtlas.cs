@@ -20,6 +20,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly int[][] _onPage;
     private readonly Rectangle[] _drawn;
     private readonly bool[] _opaque;
+    private readonly Rectangle[][] _cores, _gaps;
     private readonly GraphicsDevice _device;
     private readonly AtlasData _data;
     private readonly Texture2D?[] _pages;
@@ -41,6 +42,8 @@ public sealed class SpriteAtlas : IDisposable
         _onPage = [.. Enumerable.Range(0, data.Pages.Count).Select(p => Enumerable.Range(0, Sprites.Count).Where(i => Sprites[i].Page == p).ToArray())];
         _drawn = [.. Sprites.Select(s => s.Source)];
         _opaque = new bool[Sprites.Count];
+        _cores = [.. Sprites.Select(_ => Array.Empty<Rectangle>())];
+        _gaps = [.. _cores];
     }
 
     public int PageCount => _pages.Length;
@@ -121,6 +124,8 @@ public sealed class SpriteAtlas : IDisposable
                 var i = _onPage[page][k];
                 _drawn[i] = bounds[k].Trimmed(Sprites[i].Source);
                 _opaque[i] = bounds[k].Opaque;
+                _cores[i] = _opaque[i] ? [] : bounds[k].Cores(Sprites[i].Source);
+                _gaps[i] = _opaque[i] ? [] : bounds[k].Gaps(Sprites[i].Source);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or AggregateException)
@@ -157,6 +162,15 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>Whether every pixel of the sprite is fully opaque (known once its page has been on the GPU).</summary>
     public bool IsOpaque(int sprite) => _opaque[sprite];
+
+    /// <summary>
+    /// The sprite's large rectangles of fully opaque pixels, on its page (see <see cref="AlphaBounds"/>); none when it
+    /// is opaque all over, has none, or its page has not been on the GPU yet.
+    /// </summary>
+    public Rectangle[] OpaqueCores(int sprite) => _cores[sprite];
+
+    /// <summary>The sprite's large rectangles of empty pixels, on its page (see <see cref="AlphaBounds"/>).</summary>
+    public Rectangle[] Gaps(int sprite) => _gaps[sprite];
 
     /// <summary>The sprite's place in <see cref="Sprites"/>, or -1.</summary>
     public int IndexOf(string collection, string name) => _byName.TryGetValue((collection, name), out var i) ? i : -1;

@@ -30,6 +30,8 @@ public sealed class DrawList
         public Matrix3x2 Transform;
         public Color Color;
         public bool Opaque;
+        public Rectangle[]? Cores;
+        public Rectangle[]? Gaps;
         public string? Text;
         public Vector2 Position;
         public float Size;
@@ -68,6 +70,33 @@ public sealed class DrawList
     public int Count => _count;
 
     /// <summary>
+    /// A core's or gap's inside counts when it covers at least this many pixels: a smaller one could hardly pay for the
+    /// draws it takes.
+    /// </summary>
+    private const int CorePixels = 16384;
+
+    /// <summary>
+    /// What a draw of its own costs, in blended pixels (the software rasterizer spends on each draw about what blending
+    /// this many pixels does); and what writing a pixel unblended costs, as a share of blending it.
+    /// </summary>
+    private const int DrawCost = 6000;
+    private const float UnblendedCost = 0.5f;
+
+    /// <summary>At most this many rectangles for what of an item is drawn blended, and as many for what unblended.</summary>
+    private const int Pieces = 16;
+
+    // For the items of one run of DrawItems: the pixels each may touch within the clip; the rectangles of it drawn
+    // blended and those drawn unblended (Pieces places for each item, with their counts), and whether they are not just
+    // the pixels it may touch; the insides of its cores; and every core's inside with its item, to cut the items before.
+    private Rectangle[] _touch = new Rectangle[128];
+    private Rectangle[] _blended = new Rectangle[128 * Pieces], _unblended = new Rectangle[128 * Pieces], _insides = new Rectangle[128 * Pieces];
+    private int[] _blendedCount = new int[128], _unblendedCount = new int[128], _insideCount = new int[128];
+    private bool[] _split = new bool[128];
+    private bool _cutMade;
+    private (long Area, int Item, Rectangle Inside)[] _covers = new (long, int, Rectangle)[64];
+    private readonly Rectangle[] _cut = new Rectangle[Pieces];
+
+    /// <summary>
     /// Off, everything is drawn blended with linear filtering over a clear, as it comes (the picture check draws a
     /// frame both ways to compare them).
     /// </summary>
@@ -83,11 +112,21 @@ public sealed class DrawList
     internal bool Strips { get; set; } = true;
 
     /// <summary>
+    /// Off, a sprite with large opaque cores or empty gaps is drawn blended whole, and what its cores hide is drawn too
+    /// (the picture check compares the two).
+    /// </summary>
+    internal bool Cores { get; set; } = true;
+
+    /// <summary>
     /// A sprite to draw. <paramref name="opaque"/> says that every pixel it draws is fully opaque (its art and its
     /// tint): one that covers the whole view is then drawn without blending, and nothing under it is drawn at all.
+    /// <paramref name="cores"/>, on the texture within <paramref name="source"/>, are rectangles of it whose pixels
+    /// are all fully opaque: with the tint's alpha full, inside each less a texel on every side the sprite is drawn
+    /// without blending, and nothing under it is drawn there. <paramref name="gaps"/>, likewise, are rectangles whose
+    /// pixels are all empty (every byte zero): inside each less a texel on every side the sprite is not drawn at all.
     /// </summary>
     public void AddSprite(int order, float depth, Texture2D texture, Rectangle source, in Matrix3x2 localToScreen, Color tint,
-        bool opaque = false)
+        bool opaque = false, Rectangle[]? cores = null, Rectangle[]? gaps = null)
     {
         ref var item = ref Next(order, depth, Kind.Sprite);
         item.Texture = texture;
@@ -95,6 +134,17 @@ public sealed class DrawList
         item.Transform = localToScreen;
         item.Color = tint;
         item.Opaque = opaque;
+        item.Cores = tint.A == 255 && cores is { Length: > 0 } && AllWithin(cores, source) ? cores : null;
+        item.Gaps = gaps is { Length: > 0 } && AllWithin(gaps, source) ? gaps : null;
+    }
+
+    private static bool AllWithin(Rectangle[] cores, Rectangle source)
+    {
+        foreach (var c in cores)
+        {
+            if (!source.Contains(c)) return false;
+        }
+        return true;
     }
 
     public void AddSprite(int order, float depth, SpriteAtlas atlas, AtlasSprite sprite, in Matrix3x2 localToScreen, Color tint)
@@ -134,7 +184,7 @@ public sealed class DrawList
 
     /// <summary>A drawn item as a plain SpriteBatch call would take it (for the drawing benchmark).</summary>
     internal readonly record struct Plain(Texture2D? Texture, Rectangle Source, XnaVector2 Position, float Rotation, XnaVector2 Scale,
-        Color Color, string? Text, float Size, Color Outline, TextAlign Align);
+        Color Color, string? Text, float Size, Color Outline, TextAlign Align, Rectangle[]? Cores = null);
 
     /// <summary>The items in drawing order, sprites already taken apart into position, rotation and scale.</summary>
     internal void CopyPlain(List<Plain> into)
@@ -145,7 +195,8 @@ public sealed class DrawList
             var p = SpriteDraw.Decompose(item.Transform);
             into.Add(item.Kind == Kind.Sprite
                 ? new Plain(item.Texture, item.Source, new XnaVector2(p.Translation.X, p.Translation.Y), p.Rotation,
-                    new XnaVector2(p.Scale.X, p.Scale.Y), SpriteDraw.Premultiply(item.Color), null, 0, default, default)
+                    new XnaVector2(p.Scale.X, p.Scale.Y), SpriteDraw.Premultiply(item.Color), null, 0, default, default,
+                    item.Opaque ? [item.Source] : item.Cores)
                 : new Plain(null, default, new XnaVector2(item.Position.X, item.Position.Y), 0, default, item.Color, item.Text,
                     item.Size, item.Outline, item.Align));
         }
@@ -209,9 +260,11 @@ public sealed class DrawList
         }
         if (first >= 0)
         {
-            DrawUnblended(batch, sorted[first], clip);
+            // Drawn with what comes after it, which may leave it less to paint.
+            DrawItems(batch, text, sorted[first..], clip, baseInside: clip);
+            return;
         }
-        else if (under >= 0)
+        if (under >= 0)
         {
             // The sprite that covers the clip but for a strip along its edges (a background a fraction of a pixel off
             // the view's edge): the strips are drawn as usual, from the clear up to it, and inside them it is drawn
@@ -220,10 +273,10 @@ public sealed class DrawList
             DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, inner.Bottom, clip.Right, clip.Bottom));
             DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(clip.Left, inner.Top, inner.Left, inner.Bottom));
             DrawStrip(batch, text, sorted[..(under + 1)], FromEdges(inner.Right, inner.Top, clip.Right, inner.Bottom));
-            DrawUnblended(batch, sorted[under], inner);
-            first = under;
+            DrawItems(batch, text, sorted[under..], clip, baseInside: inner);
+            return;
         }
-        DrawItems(batch, text, sorted[(first + 1)..], clip);
+        DrawItems(batch, text, sorted, clip);
     }
 
     /// <summary>One white texel, to fill a patch with the clear colour; made with the layer, not in a frame of its own.</summary>
@@ -244,49 +297,284 @@ public sealed class DrawList
             DrawItems(batch, text, sorted, strip);
     }
 
-    /// <summary>An opaque sprite drawn without blending, clipped to <paramref name="clip"/>.</summary>
-    private void DrawUnblended(SpriteBatch batch, int index, Rectangle clip)
+    /// <summary>
+    /// The items blended over what is there, in order, clipped to <paramref name="clip"/>. With the cores, inside a
+    /// sprite's opaque cores it is written unblended, the rest of it blended; and of each item only the pixels that no
+    /// core drawn after it covers are drawn, since a core paints over all that lies under it. With
+    /// <paramref name="baseInside"/> the first item is an opaque sprite over all that lies under it there: it is drawn
+    /// unblended inside that rectangle alone (the rest of it drawn already, or nothing under it to draw).
+    /// </summary>
+    private void DrawItems(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip, Rectangle? baseInside = null)
     {
-        ref readonly var cover = ref _items[index];
-        batch.GraphicsDevice.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque,
-            TexelForPixel(cover.Transform) ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-        SpriteDraw.Draw(batch, cover.Texture!, cover.Source, cover.Transform, cover.Color);
+        var cores = Economical && Cores && FindCores(sorted, clip, baseInside);
+        var device = batch.GraphicsDevice;
+        var start = 0;
+        if (baseInside is { } bottom && sorted.Length > 0)
+        {
+            ref readonly var cover = ref _items[sorted[0]];
+            var point0 = TexelForPixel(cover.Transform);
+            if (!cores)
+                DrawOne(batch, text, cover, bottom, BlendState.Opaque, point0);
+            for (var p = 0; cores && p < _unblendedCount[0]; p++)
+                DrawOne(batch, text, cover, _unblended[p], BlendState.Opaque, point0);
+            start = 1;
+        }
+        // The open blended batch: -1 none, else whether it samples the nearest texel.
+        var run = -1;
+        for (var k = start; k < sorted.Length; k++)
+        {
+            ref readonly var item = ref _items[sorted[k]];
+            // Texel for pixel, the nearest texel is exactly what linear filtering gives, for much less work.
+            var point = Economical && item.Kind == Kind.Sprite && TexelForPixel(item.Transform);
+            if (cores)
+            {
+                int blended = _blendedCount[k], unblended = _unblendedCount[k];
+                if (blended == 0 && unblended == 0)
+                    continue;
+                if (_split[k])
+                {
+                    // Blended where it shows over what lies under it, and then written inside its cores.
+                    End(batch, ref run);
+                    for (var p = 0; p < blended; p++)
+                        DrawOne(batch, text, item, _blended[k * Pieces + p], BlendState.AlphaBlend, point);
+                    for (var p = 0; p < unblended; p++)
+                        DrawOne(batch, text, item, _unblended[k * Pieces + p], BlendState.Opaque, point);
+                    continue;
+                }
+            }
+            if (run != (point ? 1 : 0))
+            {
+                End(batch, ref run);
+                device.ScissorRectangle = clip;
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, point ? SamplerState.PointClamp : SamplerState.LinearClamp,
+                    DepthStencilState.None, _noCullScissor);
+                run = point ? 1 : 0;
+            }
+            DrawItem(batch, text, item);
+        }
+        End(batch, ref run);
+
+        static void End(SpriteBatch batch, ref int run)
+        {
+            if (run >= 0) batch.End();
+            run = -1;
+        }
+    }
+
+    /// <summary>One item drawn on its own, clipped to <paramref name="scissor"/> (nothing when that is empty).</summary>
+    private void DrawOne(SpriteBatch batch, TextDrawer? text, in Item item, Rectangle scissor, BlendState blend, bool point)
+    {
+        if (scissor.Width <= 0 || scissor.Height <= 0)
+            return;
+        batch.GraphicsDevice.ScissorRectangle = scissor;
+        batch.Begin(SpriteSortMode.Deferred, blend, point ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None,
+            _noCullScissor);
+        DrawItem(batch, text, item);
         batch.End();
     }
 
-    /// <summary>The items blended over what is there, in order, clipped to <paramref name="clip"/>.</summary>
-    private void DrawItems(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip)
+    private static void DrawItem(SpriteBatch batch, TextDrawer? text, in Item item)
     {
-        batch.GraphicsDevice.ScissorRectangle = clip;
-        var pointRun = false;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _noCullScissor);
-        foreach (var i in sorted)
+        if (item.Kind == Kind.Sprite)
+            SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
+        else
+            text?.Draw(batch, item.Text!, new XnaVector2(item.Position.X, item.Position.Y), item.Size, item.Color,
+                item.Outline.A > 0 ? item.Outline : null, item.Align);
+    }
+
+    /// <summary>
+    /// For the items of <paramref name="sorted"/> drawn over the clip: the pixels each may touch; the insides of its
+    /// cores; what of it to draw blended, the pixels it may touch less the insides of its own cores and gaps and of every
+    /// core drawn after it; and what unblended, its cores' insides less those of the cores after it. Each cut is made
+    /// only where the pixels it spares are worth more than the draws it adds (and fit in the places there are): an item
+    /// is otherwise drawn over more pixels than it need be, which is all. False when no cut was made at all.
+    /// </summary>
+    private bool FindCores(ReadOnlySpan<int> sorted, Rectangle clip, Rectangle? baseInside)
+    {
+        var n = sorted.Length;
+        if (_touch.Length < n)
         {
-            ref readonly var item = ref _items[i];
-            // Texel for pixel, the nearest texel is exactly what linear filtering gives, for much less work.
-            var point = Economical && item.Kind == Kind.Sprite && TexelForPixel(item.Transform);
-            if (point != pointRun)
-            {
-                batch.End();
-                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, point ? SamplerState.PointClamp : SamplerState.LinearClamp,
-                    DepthStencilState.None, _noCullScissor);
-                pointRun = point;
-            }
-            if (item.Kind == Kind.Sprite)
-                SpriteDraw.Draw(batch, item.Texture!, item.Source, item.Transform, item.Color);
-            else
-                text?.Draw(batch, item.Text!, new XnaVector2(item.Position.X, item.Position.Y), item.Size, item.Color,
-                    item.Outline.A > 0 ? item.Outline : null, item.Align);
+            var size = Math.Max(n, _touch.Length * 2);
+            Array.Resize(ref _touch, size);
+            Array.Resize(ref _blended, size * Pieces);
+            Array.Resize(ref _unblended, size * Pieces);
+            Array.Resize(ref _insides, size * Pieces);
+            Array.Resize(ref _blendedCount, size);
+            Array.Resize(ref _unblendedCount, size);
+            Array.Resize(ref _insideCount, size);
+            Array.Resize(ref _split, size);
         }
-        batch.End();
+        _cutMade = false;
+        for (var k = 0; k < n; k++)
+        {
+            ref readonly var item = ref _items[sorted[k]];
+            var touch = _touch[k] = Touched(item, clip);
+            var onBase = k == 0 && baseInside is not null;
+            _split[k] = onBase;
+            var insides = 0;
+            if (onBase)
+            {
+                _insides[0] = baseInside!.Value;
+                insides = 1;
+            }
+            else if (item.Kind == Kind.Sprite && !touch.IsEmpty)
+            {
+                var count = item.Opaque ? 1 : item.Cores?.Length ?? 0;
+                for (var c = 0; c < count && insides < Pieces; c++)
+                {
+                    if (Inside(item, item.Opaque ? item.Source : item.Cores![c], touch) is { } inside)
+                        _insides[k * Pieces + insides++] = inside;
+                }
+            }
+            _insideCount[k] = insides;
+            // Blended: what it may touch, less its own cores (written unblended instead) and its gaps (where it adds
+            // nothing).
+            _blendedCount[k] = 0;
+            _unblendedCount[k] = 0;
+            if (onBase)
+            {
+                _unblended[0] = baseInside!.Value;
+                _unblendedCount[0] = 1;
+                continue;
+            }
+            if (touch.IsEmpty)
+                continue;
+            _blended[k * Pieces] = touch;
+            _blendedCount[k] = 1;
+            // All of them or none: the cores of one sprite may pay for their draws only together.
+            long worth = 0;
+            for (var c = 0; c < insides; c++)
+            {
+                var inside = _insides[k * Pieces + c];
+                if (_unblendedCount[k] < Pieces && Cut(k, _blended, _blendedCount, inside, float.PositiveInfinity, 0) is var spared and > 0)
+                {
+                    _unblended[k * Pieces + _unblendedCount[k]++] = inside;
+                    worth += (long)(spared * (1f - UnblendedCost));
+                }
+            }
+            for (var g = 0; item.Gaps is { } gaps && g < gaps.Length; g++)
+            {
+                if (Inside(item, gaps[g], touch) is { } inside)
+                    worth += Cut(k, _blended, _blendedCount, inside, float.PositiveInfinity, 0);
+            }
+            if (_split[k] && worth < (long)(_blendedCount[k] + _unblendedCount[k]) * DrawCost)
+            {
+                _blended[k * Pieces] = touch;
+                _blendedCount[k] = 1;
+                _unblendedCount[k] = 0;
+                _split[k] = false;
+            }
+        }
+        // What later cores paint over, the largest first (the fewer pieces it leaves, the more cuts pay).
+        var covers = 0;
+        for (var j = 1; j < n; j++)
+        {
+            for (var c = 0; c < _insideCount[j]; c++)
+            {
+                if (covers == _covers.Length) Array.Resize(ref _covers, covers * 2);
+                _covers[covers++] = (Area(_insides[j * Pieces + c]), j, _insides[j * Pieces + c]);
+            }
+        }
+        _covers.AsSpan(0, covers).Sort(static (a, b) => b.Area != a.Area ? b.Area.CompareTo(a.Area) : a.Item.CompareTo(b.Item));
+        foreach (var (_, j, inside) in _covers.AsSpan(0, covers))
+        {
+            for (var k = 0; k < j; k++)
+            {
+                Cut(k, _blended, _blendedCount, inside, 1f, 0);
+                Cut(k, _unblended, _unblendedCount, inside, UnblendedCost, 0);
+            }
+        }
+        return _cutMade;
+    }
+
+    /// <summary>
+    /// The whole pixels within <paramref name="touch"/> where the sprite shows only the texels of
+    /// <paramref name="rect"/> (its rectangle less a texel on every side), or null when they are too few to count.
+    /// </summary>
+    private static Rectangle? Inside(in Item item, Rectangle rect, Rectangle touch)
+    {
+        if (CoreInside(item, rect) is not { } o)
+            return null;
+        var inside = Rectangle.Intersect(touch,
+            FromEdges((int)MathF.Ceiling(o.L), (int)MathF.Ceiling(o.T), (int)MathF.Floor(o.R), (int)MathF.Floor(o.B)));
+        return inside.Width > 0 && inside.Height > 0 && Area(inside) >= CorePixels ? inside : null;
+    }
+
+    /// <summary>
+    /// Item <paramref name="k"/>'s rectangles in <paramref name="pieces"/> (none overlapping) less <paramref name="c"/>,
+    /// when the pixels that spares, at <paramref name="worth"/> a blended pixel each, are worth more than the draws it
+    /// adds (<paramref name="extra"/> of them besides the rectangles); else, or when they would not fit, left as they were.
+    /// </summary>
+    private long Cut(int k, Rectangle[] pieces, int[] counts, Rectangle c, float worth, int extra)
+    {
+        var count = counts[k];
+        var at = k * Pieces;
+        var cut = 0;
+        long spared = 0;
+        for (var p = 0; p < count; p++)
+        {
+            var r = pieces[at + p];
+            var i = Rectangle.Intersect(r, c);
+            if (i.Width <= 0 || i.Height <= 0)
+            {
+                if (cut == _cut.Length) return 0;
+                _cut[cut++] = r;
+                continue;
+            }
+            spared += Area(i);
+            ReadOnlySpan<Rectangle> around =
+            [
+                FromEdges(r.Left, r.Top, r.Right, i.Top), FromEdges(r.Left, i.Bottom, r.Right, r.Bottom),
+                FromEdges(r.Left, i.Top, i.Left, i.Bottom), FromEdges(i.Right, i.Top, r.Right, i.Bottom),
+            ];
+            foreach (var a in around)
+            {
+                if (a.Width <= 0 || a.Height <= 0) continue;
+                if (cut == _cut.Length) return 0;
+                _cut[cut++] = a;
+            }
+        }
+        if (spared == 0)
+            return 0;
+        // An item drawn apart from the batch ends it and starts another after it.
+        var draws = cut - count + extra + (_split[k] ? 0 : 1);
+        if (spared * worth < draws * (float)DrawCost)
+            return 0;
+        _cut.AsSpan(0, cut).CopyTo(pieces.AsSpan(at, Pieces));
+        counts[k] = cut;
+        _split[k] = true;
+        _cutMade = true;
+        return spared;
+    }
+
+    private static long Area(Rectangle r) => (long)r.Width * r.Height;
+
+    /// <summary>
+    /// The whole pixels of the clip an item may touch: the bounds of a sprite's rectangle as the batch draws it (taken
+    /// apart and put together again), a pixel more on every side; a text, whose size is not known here, the clip.
+    /// </summary>
+    private static Rectangle Touched(in Item item, Rectangle clip)
+    {
+        if (item.Kind != Kind.Sprite)
+            return clip;
+        var m = SpriteDraw.Compose(SpriteDraw.Decompose(item.Transform));
+        float w = item.Source.Width, h = item.Source.Height;
+        float ax = m.M11 * w, ay = m.M12 * w, bx = m.M21 * h, by = m.M22 * h;
+        var l = m.M31 + MathF.Min(0f, ax) + MathF.Min(0f, bx);
+        var t = m.M32 + MathF.Min(0f, ay) + MathF.Min(0f, by);
+        var r = m.M31 + MathF.Max(0f, ax) + MathF.Max(0f, bx);
+        var b = m.M32 + MathF.Max(0f, ay) + MathF.Max(0f, by);
+        if (!(l > -1e6f && t > -1e6f && r < 1e6f && b < 1e6f))
+            return clip;
+        var box = Rectangle.Intersect(clip, FromEdges((int)MathF.Floor(l) - 1, (int)MathF.Floor(t) - 1, (int)MathF.Ceiling(r) + 1, (int)MathF.Ceiling(b) + 1));
+        return box.Width > 0 && box.Height > 0 ? box : Rectangle.Empty;
     }
 
     private static Rectangle FromEdges(int left, int top, int right, int bottom) => new(left, top, right - left, bottom - top);
 
     private static bool Same(in Item a, in Item b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Transform == b.Transform
-        && a.Color == b.Color && a.Opaque == b.Opaque && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.Color == b.Color && a.Opaque == b.Opaque && ReferenceEquals(a.Cores, b.Cores) && ReferenceEquals(a.Gaps, b.Gaps) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
         && a.Position == b.Position && a.Size == b.Size && a.Outline == b.Outline && a.Align == b.Align;
 
     /// <summary>
@@ -499,8 +787,6 @@ public sealed class DrawList
         }
 
 
-        private static long Area(Rectangle r) => (long)r.Width * r.Height;
-
         /// <summary>
         /// Whether drawing the patches (each item that may touch one, over the patch, and a few draws for each) is
         /// less than drawing whole what does not lie in a layer under what moves. A way is kept until the other is
@@ -707,16 +993,25 @@ public sealed class DrawList
     /// less one texel on every side. Null for anything else (text, blended or turned sprites, sprites too thin to have
     /// an inside).
     /// </summary>
-    private static (float L, float T, float R, float B)? OpaqueInside(in Item item)
+    private static (float L, float T, float R, float B)? OpaqueInside(in Item item) =>
+        item.Kind == Kind.Sprite && item.Opaque ? CoreInside(item, item.Source) : null;
+
+    /// <summary>
+    /// The part of the screen, in pixels, where an unturned sprite shows only the texels of <paramref name="core"/>, a
+    /// rectangle of its source: that less one texel on every side. Null for turned sprites and a rectangle too thin to
+    /// have an inside.
+    /// </summary>
+    private static (float L, float T, float R, float B)? CoreInside(in Item item, Rectangle core)
     {
-        if (item.Kind != Kind.Sprite || !item.Opaque || item.Source.Width < 3 || item.Source.Height < 3)
+        if (core.Width < 3 || core.Height < 3)
             return null;
         var m = item.Transform;
-        // Turned sprites are never counted on to cover.
         if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
             return null;
-        float x0 = m.M31 + m.M11, x1 = m.M31 + m.M11 * (item.Source.Width - 1);
-        float y0 = m.M32 + m.M22, y1 = m.M32 + m.M22 * (item.Source.Height - 1);
+        float u0 = core.Left - item.Source.Left + 1, u1 = core.Right - item.Source.Left - 1;
+        float v0 = core.Top - item.Source.Top + 1, v1 = core.Bottom - item.Source.Top - 1;
+        float x0 = m.M31 + m.M11 * u0, x1 = m.M31 + m.M11 * u1;
+        float y0 = m.M32 + m.M22 * v0, y1 = m.M32 + m.M22 * v1;
         return (MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 

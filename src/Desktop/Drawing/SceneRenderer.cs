@@ -46,7 +46,10 @@ internal sealed class SceneRenderer
             // Scenery that has scrolled out of the view (the truck's road, hills and houses) is not sent at all.
             if (!Overlaps(toScreen, drawn.Width, drawn.Height, box.Viewport)) continue;
             var tint = Tint(s.Color);
-            list.AddSprite(s.SortingOrder, m.M43, page, drawn, toScreen, tint, opaque: Economical && tint.A == 255 && _atlas.IsOpaque(index));
+            var whole = Economical && tint.A == 255;
+            list.AddSprite(s.SortingOrder, m.M43, page, drawn, toScreen, tint, opaque: whole && _atlas.IsOpaque(index),
+                cores: whole ? _atlas.OpaqueCores(index) : null,
+                gaps: Economical ? _atlas.Gaps(index) : null);
         }
 
         var texts = world.TextMeshes;
