@@ -72,6 +72,12 @@ internal struct AlphaBounds
         }
         var solid = _solid.AsSpan(y * _words, _words);
         var empty = _empty!.AsSpan(y * _words, _words);
+        // Rows opaque all through, or zero all through, are most of a large sprite's: a word at a time.
+        if (all || (!any && !row.ContainsAnyExcept(0u)))
+        {
+            Fill(all ? solid : empty, row.Length);
+            return;
+        }
         for (var x = 0; x < row.Length; x++)
         {
             var bit = 1ul << (x & 63);
@@ -81,6 +87,14 @@ internal struct AlphaBounds
             else if (row[x] == 0)
                 empty[x >> 6] |= bit;
         }
+    }
+
+    /// <summary>Sets the first <paramref name="count"/> bits of the row's words.</summary>
+    private static void Fill(Span<ulong> words, int count)
+    {
+        words[..(count >> 6)].Fill(ulong.MaxValue);
+        if ((count & 63) != 0)
+            words[count >> 6] |= (1ul << (count & 63)) - 1;
     }
 
     /// <summary>
