@@ -89,6 +89,9 @@ internal struct AlphaBounds
         }
     }
 
+    /// <summary>Whether the sprite was large enough to have its opaque and empty pixels marked.</summary>
+    public readonly bool Marked => _solid is not null;
+
     /// <summary>Sets the first <paramref name="count"/> bits of the row's words.</summary>
     private static void Fill(Span<ulong> words, int count)
     {

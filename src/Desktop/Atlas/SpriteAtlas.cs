@@ -119,14 +119,17 @@ public sealed class SpriteAtlas : IDisposable
                     Measure(page, bounds, rgba, y, rows);
                 });
             }
+            List<(int Sprite, AlphaBounds Bounds)>? search = null;
             for (var k = 0; k < bounds.Length; k++)
             {
                 var i = _onPage[page][k];
                 _drawn[i] = bounds[k].Trimmed(Sprites[i].Source);
                 _opaque[i] = bounds[k].Opaque;
-                _cores[i] = _opaque[i] ? [] : bounds[k].Cores(Sprites[i].Source);
-                _gaps[i] = _opaque[i] ? [] : bounds[k].Gaps(Sprites[i].Source);
+                if (!_opaque[i] && bounds[k].Marked)
+                    (search ??= []).Add((i, bounds[k]));
             }
+            if (search is not null)
+                FindCoresAside(search);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or AggregateException)
         {
@@ -145,6 +148,29 @@ public sealed class SpriteAtlas : IDisposable
             p.Drop();
         return texture;
     }
+
+    /// <summary>
+    /// Seeks the cores and gaps of a page's large sprites off the game's thread, so that neither the first frame nor a
+    /// level's load waits for the search. Until they are found the sprites are drawn whole, which paints the same
+    /// picture, only with more pixels blended.
+    /// </summary>
+    private void FindCoresAside(List<(int Sprite, AlphaBounds Bounds)> search) => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var (i, b) in search)
+            {
+                var source = Sprites[i].Source;
+                var gaps = b.Gaps(source);
+                Volatile.Write(ref _cores[i], b.Cores(source));
+                Volatile.Write(ref _gaps[i], gaps);
+            }
+        }
+        catch (Exception e)
+        {
+            _log($"atlas: the opaque and empty parts of {search.Count} sprite(s) were not found ({e.Message}); they are drawn whole");
+        }
+    });
 
     /// <summary>Takes in rows of a page being uploaded, for each sprite on it.</summary>
     private void Measure(int page, AlphaBounds[] bounds, ReadOnlySpan<byte> rgba, int y0, int rows)
@@ -167,10 +193,10 @@ public sealed class SpriteAtlas : IDisposable
     /// The sprite's large rectangles of fully opaque pixels, on its page (see <see cref="AlphaBounds"/>); none when it
     /// is opaque all over, has none, or its page has not been on the GPU yet.
     /// </summary>
-    public Rectangle[] OpaqueCores(int sprite) => _cores[sprite];
+    public Rectangle[] OpaqueCores(int sprite) => Volatile.Read(ref _cores[sprite]);
 
     /// <summary>The sprite's large rectangles of empty pixels, on its page (see <see cref="AlphaBounds"/>).</summary>
-    public Rectangle[] Gaps(int sprite) => _gaps[sprite];
+    public Rectangle[] Gaps(int sprite) => Volatile.Read(ref _gaps[sprite]);
 
     /// <summary>The sprite's place in <see cref="Sprites"/>, or -1.</summary>
     public int IndexOf(string collection, string name) => _byName.TryGetValue((collection, name), out var i) ? i : -1;
