@@ -105,7 +105,8 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
     {
         RequireWine();
         var startsWine = wine["wine-game.sh"];
-        File.WriteAllText(startsWine, $"#!/bin/sh\nexec wine '{wine.Program}' \"$@\"\n");
+        // A wine server left by an earlier run belongs to that run's screen, which is gone: wait for it to end.
+        File.WriteAllText(startsWine, $"#!/bin/sh\nwineserver -w\nexec wine '{wine.Program}' \"$@\"\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(startsWine, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
@@ -167,6 +168,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
     {
         RequireWine();
         var run = DesktopProcess.RunScriptOnScreen(Screen, $"""
+            wineserver -w
             wine '{wine.Program}' --help; echo "help exit $?"
             wine '{wine.Program}' --level 99; echo "error exit $?"
             wine '{wine.Program}' --windowed --no-ads --print-first-frame 2>/dev/null; echo "first frame exit $?"
@@ -182,7 +184,7 @@ public sealed class WindowsBuildWineTests(ITestOutputHelper output, WinePrefix w
         // Started the way Explorer starts it (no console, no redirected output): the text goes to the log file.
         var log = Path.Combine(wine.UserFolder, "AppData", "Local", "GloopWorks", "gloopworks.log");
         File.Delete(log);
-        var detached = DesktopProcess.RunScriptOnScreen(Screen, $"wine start /wait /unix '{wine.Program}' --help", wine.Env, TimeSpan.FromSeconds(60));
+        var detached = DesktopProcess.RunScriptOnScreen(Screen, $"wineserver -w; wine start /wait /unix '{wine.Program}' --help", wine.Env, TimeSpan.FromSeconds(60));
         Assert.Equal(0, detached.ExitCode);
         Assert.True(File.Exists(log), $"no log file at {log}");
         Assert.Contains("usage: GloopWorks.Desktop [options]", File.ReadAllText(log), StringComparison.Ordinal);
