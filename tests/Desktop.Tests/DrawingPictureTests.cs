@@ -34,14 +34,15 @@ public sealed class DrawingPictureTests(ITestOutputHelper output) : WindowTest(o
     public void EveryLevelIsTheSamePictureWithTheSavingsAsWithout(string mode, string size)
     {
         RequireTools();
-        string[] args = ["-a", "-s", "-screen 0 1920x1080x24", DrawBench, "--check", mode, .. size.Length > 0 ? new[] { size } : []];
+        // Idle, and busy: the catch game at its floor pace, and the truck driving under the still sky.
+        string[] args = ["-a", "-s", "-screen 0 1920x1080x24", DrawBench, "--check", "--busy", "6,7", mode, .. size.Length > 0 ? new[] { size } : []];
         var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Dir["cache"], ["ALSOFT_DRIVERS"] = "null" };
         var result = DesktopProcess.Start(DesktopProcess.XvfbRun!, args, env, TimeSpan.FromSeconds(120));
         Output.WriteLine(result.Stdout + result.Stderr);
         Assert.Equal(0, result.ExitCode);
         // A line per level and frame: pixels that differ at all (by one step of rounding), by more than 2, most.
         var rows = result.Stdout.Split('\n').Where(l => l.StartsWith("menu", StringComparison.Ordinal) || l.StartsWith("level", StringComparison.Ordinal)).ToList();
-        Assert.Equal(18, rows.Count);
+        Assert.Equal(22, rows.Count);
         foreach (var row in rows)
         {
             var f = row.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -95,6 +95,8 @@ public sealed class DrawList
     private bool _cutMade;
     private (long Area, int Item, Rectangle Inside)[] _covers = new (long, int, Rectangle)[64];
     private readonly Rectangle[] _cut = new Rectangle[Pieces];
+    // The still layer's place in the list, then the items drawn over it.
+    private int[] _overLayer = new int[128];
 
     /// <summary>
     /// Off, everything is drawn blended with linear filtering over a clear, as it comes (the picture check draws a
@@ -223,10 +225,43 @@ public sealed class DrawList
     {
         var sorted = SortedIndices();
         var layered = false;
-        var rest = Economical && Layered ? _layer.Update(this, batch, text, sorted, clip, clear, out layered) : sorted;
-        DrawRange(batch, text, rest, clip, layered ? null : clear);
+        var under = false;
+        var rest = Economical && Layered ? _layer.Update(this, batch, text, sorted, clip, clear, out layered, out under) : sorted;
+        if (under)
+            DrawOverLayer(batch, text, rest, clip);
+        else
+            DrawRange(batch, text, rest, clip, layered ? null : clear);
         _layer.Remember(this, sorted);
         Clear();
+    }
+
+    /// <summary>
+    /// The still layer and the items over it. With the cores, the layer is the opaque base of the items and is copied
+    /// only where no core drawn after it paints over it (the ground and the hills of a moving road hide most of a still
+    /// sky); else it is copied whole, and the items drawn over it as they come.
+    /// </summary>
+    private void DrawOverLayer(SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> rest, Rectangle clip)
+    {
+        if (!Cores || rest.IsEmpty)
+        {
+            _layer.CopyIn(this, batch, clip);
+            DrawRange(batch, text, rest, clip, null);
+            return;
+        }
+        var n = rest.Length + 1;
+        if (_overLayer.Length < n)
+            Array.Resize(ref _overLayer, Math.Max(n, _overLayer.Length * 2));
+        // Added after the frame's items, so their places in the list stay as they are.
+        var at = _count;
+        ref var layer = ref Next(int.MinValue, 0f, Kind.Sprite);
+        layer.Texture = _layer.Target;
+        layer.Source = clip;
+        layer.Transform = Matrix3x2.CreateTranslation(clip.X, clip.Y);
+        layer.Color = Color.White;
+        layer.Opaque = true;
+        _overLayer[0] = at;
+        rest.CopyTo(_overLayer.AsSpan(1));
+        DrawItems(batch, text, _overLayer.AsSpan(0, n), clip, baseInside: clip);
     }
 
     /// <summary>
@@ -633,12 +668,14 @@ public sealed class DrawList
 
         /// <summary>
         /// Puts the layer on the target, when there is one, and gives the sorted items still to draw over it (all of
-        /// them when there is none; <paramref name="layered"/> says which).
+        /// them when there is none; <paramref name="layered"/> says which). With <paramref name="under"/> the layer is
+        /// not on the target yet: it goes under the items given, as their opaque base (see <see cref="DrawOverLayer"/>).
         /// </summary>
         public ReadOnlySpan<int> Update(DrawList list, SpriteBatch batch, TextDrawer? text, ReadOnlySpan<int> sorted, Rectangle clip,
-            Color? clear, out bool layered)
+            Color? clear, out bool layered, out bool under)
         {
             layered = false;
+            under = false;
             var device = batch.GraphicsDevice;
             var items = list._items;
             var n = sorted.Length;
@@ -709,8 +746,8 @@ public sealed class DrawList
             if (_layerItemCount == 0)
                 return sorted;
 
-            CopyIn(list, batch, clip);
             layered = true;
+            under = true;
             var rest = 0;
             for (var k = 0; k < n; k++)
             {
@@ -736,8 +773,11 @@ public sealed class DrawList
 
         }
 
+        /// <summary>The render target the layer is kept in (none before it is first made).</summary>
+        public RenderTarget2D? Target => _target;
+
         /// <summary>The layer copied into the view: opaque, texel for pixel.</summary>
-        private void CopyIn(DrawList list, SpriteBatch batch, Rectangle clip)
+        public void CopyIn(DrawList list, SpriteBatch batch, Rectangle clip)
         {
             batch.GraphicsDevice.ScissorRectangle = clip;
             batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);

@@ -24,8 +24,8 @@ internal sealed class SceneRenderer
 
     public void Compose(World world, DrawList list, Letterbox box)
     {
-        var cam = world.MainCamera.Object.Position;
-        var toWindow = box.WorldToWindow(new NVector2(cam.X, cam.Y));
+        var view = CameraView.Of(world, box);
+        var toWindow = view.ToWindow;
         float ppu = box.PixelsPerUnit;
 
         var sprites = world.SpriteRenderers;
@@ -37,12 +37,11 @@ internal sealed class SceneRenderer
             if (index < 0 || _atlas.Page(_atlas.Sprites[index].Page) is not { } page) continue;
             var a = _atlas.Sprites[index];
             var m = s.Object.WorldMatrix;
-            var local = new NMatrix(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
             var region = SpriteDraw.RegionToSprite(a);
             if (s.FlipX) region *= NMatrix.CreateScale(-1f, 1f);
             // Only the part of the sprite with pixels to draw, in its place (its transparent border left out).
             var drawn = Economical ? _atlas.DrawnSource(index) : a.Source;
-            var toScreen = NMatrix.CreateTranslation(drawn.X - a.Source.X, drawn.Y - a.Source.Y) * region * local * toWindow;
+            var toScreen = view.Place(NMatrix.CreateTranslation(drawn.X - a.Source.X, drawn.Y - a.Source.Y) * region, s.Object, m);
             // Scenery that has scrolled out of the view (the truck's road, hills and houses) is not sent at all.
             if (!Overlaps(toScreen, drawn.Width, drawn.Height, box.Viewport)) continue;
             var tint = Tint(s.Color);
@@ -133,4 +132,61 @@ internal sealed class SceneRenderer
     public static Color Tint(Color4 c) => Color.FromNonPremultiplied(
         (int)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (int)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
         (int)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (int)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+}
+
+/// <summary>
+/// How the frame sees the world: the camera's world-to-window transform, and the place of every object on screen.
+/// What rides with the camera is placed from the camera's own place, not through the world and back: the same on
+/// screen, but exactly the same in every frame, where the world's rounding would move it by a hair each time the
+/// camera moves (and the still layer could not keep it). That holds while the camera is neither turned nor scaled,
+/// as the view ignores both; else everything goes through the world.
+/// </summary>
+internal readonly struct CameraView
+{
+    private readonly SceneObject _camera;
+    private readonly bool _plain;
+    private readonly NMatrix _fromCamera;
+
+    private CameraView(SceneObject camera, bool plain, NMatrix toWindow, NMatrix fromCamera)
+    {
+        _camera = camera;
+        _plain = plain;
+        ToWindow = toWindow;
+        _fromCamera = fromCamera;
+    }
+
+    public NMatrix ToWindow { get; }
+
+    public static CameraView Of(World world, Letterbox box)
+    {
+        var camera = world.MainCamera.Object;
+        var cam = camera.Position;
+        var w = camera.WorldMatrix;
+        var plain = w.M11 == 1f && w.M22 == 1f && w.M33 == 1f && w.M12 == 0f && w.M13 == 0f
+            && w.M21 == 0f && w.M23 == 0f && w.M31 == 0f && w.M32 == 0f;
+        return new CameraView(camera, plain, box.WorldToWindow(new NVector2(cam.X, cam.Y)), box.WorldToWindow(NVector2.Zero));
+    }
+
+    /// <summary>
+    /// <paramref name="inObject"/> (to the object's local space) carried on to the window, given the object's world
+    /// matrix.
+    /// </summary>
+    public NMatrix Place(in NMatrix inObject, SceneObject o, in System.Numerics.Matrix4x4 world)
+    {
+        if (_plain && FromCamera(o) is { } r)
+            return inObject * new NMatrix(r.M11, r.M12, r.M21, r.M22, r.M41, r.M42) * _fromCamera;
+        return inObject * new NMatrix(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42) * ToWindow;
+    }
+
+    /// <summary>The object's place relative to the camera when it is one of the camera's own children (or theirs).</summary>
+    private System.Numerics.Matrix4x4? FromCamera(SceneObject o)
+    {
+        var p = o.Parent;
+        while (p != null && p != _camera) p = p.Parent;
+        if (p == null)
+            return null;
+        var m = o.LocalMatrix;
+        for (p = o.Parent; p != _camera; p = p!.Parent) m *= p!.LocalMatrix;
+        return m;
+    }
 }
