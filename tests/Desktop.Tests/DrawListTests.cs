@@ -34,4 +34,43 @@ public class DrawListTests
         list.Clear();
         Assert.Equal(0, list.Count);
     }
+
+    // Holes as "x,y,w,h" apart by spaces, in a 40x30 clip at (10,5); and how many pieces they leave.
+    [Theory]
+    [InlineData("", 1)]                                          // no hole: the clip itself
+    [InlineData("20,10,10,10", 4)]                               // one in the middle: above, left, right, below
+    [InlineData("10,5,40,30", 0)]                                // one over all of it
+    [InlineData("0,0,100,12", 1)]                                // reaching past the clip: what is below
+    [InlineData("10,5,10,30 40,5,10,30", 1)]                     // a strip down each side: the middle
+    [InlineData("15,10,5,5 30,10,5,5", 5)]                       // two side by side in one band
+    [InlineData("15,8,5,5 30,20,5,5 42,2,5,40", 8)]              // in different bands, one reaching out
+    [InlineData("200,200,5,5", 1)]                               // wholly outside
+    public void WhatHolesLeaveOfTheClipIsCoveredOnceByThePieces(string holes, int expected)
+    {
+        var clip = new Microsoft.Xna.Framework.Rectangle(10, 5, 40, 30);
+        var list = holes.Length == 0 ? [] : holes.Split(' ').Select(h => h.Split(',').Select(int.Parse).ToArray())
+            .Select(v => new Microsoft.Xna.Framework.Rectangle(v[0], v[1], v[2], v[3])).ToArray();
+        var pieces = new Microsoft.Xna.Framework.Rectangle[48];
+        var count = DrawList.Around(clip, list, new int[list.Length * 2 + 2], pieces);
+        Assert.Equal(expected, count);
+        // Every pixel of the clip is in exactly one piece or in a hole, never both, and no piece leaves the clip.
+        for (var y = clip.Top; y < clip.Bottom; y++)
+        {
+            for (var x = clip.Left; x < clip.Right; x++)
+            {
+                var inPieces = pieces.Take(count).Count(r => r.Contains(x, y));
+                var inHole = list.Any(r => r.Contains(x, y));
+                Assert.True(inPieces == (inHole ? 0 : 1), $"pixel ({x},{y}): {inPieces} pieces, hole {inHole}");
+            }
+        }
+        Assert.All(pieces.Take(count), r => Assert.True(clip.Contains(r), $"{r} leaves the clip"));
+    }
+
+    [Fact]
+    public void HolesThatLeaveMorePiecesThanThereIsRoomForGiveNone()
+    {
+        var clip = new Microsoft.Xna.Framework.Rectangle(0, 0, 100, 100);
+        var holes = Enumerable.Range(0, 10).Select(i => new Microsoft.Xna.Framework.Rectangle(i * 10 + 2, i * 10 + 2, 5, 5)).ToArray();
+        Assert.Equal(-1, DrawList.Around(clip, holes, new int[22], new Microsoft.Xna.Framework.Rectangle[8]));
+    }
 }

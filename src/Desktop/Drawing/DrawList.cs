@@ -585,6 +585,65 @@ public sealed class DrawList
     private static long Area(Rectangle r) => (long)r.Width * r.Height;
 
     /// <summary>
+    /// What of <paramref name="clip"/> the <paramref name="holes"/> (none overlapping another) leave, as rectangles
+    /// in <paramref name="pieces"/>, none overlapping: band by band between the holes' tops and bottoms, a piece going
+    /// on down while the band below leaves the same sides. Gives how many, or -1 when they do not fit.
+    /// <paramref name="edges"/> is room for two edges a hole and two more.
+    /// </summary>
+    internal static int Around(Rectangle clip, ReadOnlySpan<Rectangle> holes, int[] edges, Span<Rectangle> pieces)
+    {
+        var count = 0;
+        edges[count++] = clip.Top;
+        edges[count++] = clip.Bottom;
+        foreach (var hole in holes)
+        {
+            var r = Rectangle.Intersect(hole, clip);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            edges[count++] = r.Top;
+            edges[count++] = r.Bottom;
+        }
+        var ys = edges.AsSpan(0, count);
+        ys.Sort();
+        var made = 0;
+        for (var e = 0; e + 1 < ys.Length; e++)
+        {
+            int top = ys[e], bottom = ys[e + 1];
+            if (bottom <= top) continue;
+            // Left to right along the band: a hole meets a band whole or not at all (the bands' edges are theirs).
+            for (var x = clip.Left; x < clip.Right;)
+            {
+                var next = clip.Right;
+                var covered = false;
+                foreach (var r in holes)
+                {
+                    if (r.Top >= bottom || r.Bottom <= top || r.Right <= x) continue;
+                    if (r.Left <= x) { covered = true; next = r.Right; break; }
+                    next = Math.Min(next, r.Left);
+                }
+                next = Math.Min(next, clip.Right);
+                if (!covered)
+                {
+                    var grown = false;
+                    for (var q = 0; q < made && !grown; q++)
+                    {
+                        ref var piece = ref pieces[q];
+                        if (piece.Left != x || piece.Right != next || piece.Bottom != top) continue;
+                        piece.Height = bottom - piece.Top;
+                        grown = true;
+                    }
+                    if (!grown)
+                    {
+                        if (made == pieces.Length) return -1;
+                        pieces[made++] = FromEdges(x, top, next, bottom);
+                    }
+                }
+                x = Math.Max(next, x + 1);
+            }
+        }
+        return made;
+    }
+
+    /// <summary>
     /// The whole pixels of the clip an item may touch: the bounds of a sprite's rectangle as the batch draws it (taken
     /// apart and put together again), a pixel more on every side; a text, whose size is not known here, the clip.
     /// </summary>
@@ -659,6 +718,8 @@ public sealed class DrawList
         private bool[] _settled = new bool[256];
         private (float L, float T, float R, float B)[] _boxes = new (float, float, float, float)[256];
         private readonly Rectangle[] _patches = new Rectangle[MaxPatches];
+        private readonly int[] _edges = new int[MaxPatches * 2 + 2];
+        private readonly Rectangle[] _copyPieces = new Rectangle[48];
         private int _patchCount;
         private bool _patched;      // the layer holds every item that stood still, and what moves is drawn in patches
         private int[] _rest = new int[256];
@@ -729,7 +790,7 @@ public sealed class DrawList
                     Take(list, batch, text, sorted, _settled, clip, clear, view);
                     _patched = true;
                 }
-                CopyIn(list, batch, clip);
+                CopyAround(list, batch, clip);
                 layered = true;
                 for (var p = 0; p < _patchCount; p++)
                     DrawPatch(list, batch, text, sorted, _patches[p], clear);
@@ -771,6 +832,34 @@ public sealed class DrawList
             Build(list, batch, text, _rest.AsSpan(0, count), clip, clear, view);
             _layerItemCount = count;
 
+        }
+
+        /// <summary>
+        /// The layer copied into the view but for the patches, which are each painted over whole (from the clear or
+        /// an opaque sprite up) right after: in the pieces of the clip they leave, band by band, when sparing their
+        /// pixels is worth the draws; else whole.
+        /// </summary>
+        private void CopyAround(DrawList list, SpriteBatch batch, Rectangle clip)
+        {
+            long spared = 0;
+            for (var p = 0; p < _patchCount; p++)
+            {
+                var r = Rectangle.Intersect(_patches[p], clip);
+                if (r.Width > 0 && r.Height > 0) spared += Area(r);
+            }
+            var pieces = Around(clip, _patches.AsSpan(0, _patchCount), _edges, _copyPieces);
+            if (pieces < 0 || spared * UnblendedCost < (pieces - 1) * (float)DrawCost)
+            {
+                CopyIn(list, batch, clip);
+                return;
+            }
+            for (var q = 0; q < pieces; q++)
+            {
+                batch.GraphicsDevice.ScissorRectangle = _copyPieces[q];
+                batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);
+                batch.Draw(_target!, new XnaVector2(clip.X, clip.Y), clip, Color.White);
+                batch.End();
+            }
         }
 
         /// <summary>The render target the layer is kept in (none before it is first made).</summary>
