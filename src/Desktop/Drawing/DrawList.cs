@@ -76,10 +76,11 @@ public sealed class DrawList
     private const int CorePixels = 16384;
 
     /// <summary>
-    /// What a draw of its own costs, in blended pixels (the software rasterizer spends on each draw about what blending
-    /// this many pixels does); and what writing a pixel unblended costs, as a share of blending it.
+    /// What a draw of its own costs, in blended pixels (the software rasterizer spends about 25 µs on each draw, what
+    /// filtering some 2,500 pixels or copying some 4,500 does); and what writing a pixel unblended costs, as a share of
+    /// blending it.
     /// </summary>
-    private const int DrawCost = 6000;
+    private const int DrawCost = 3000;
     private const float UnblendedCost = 0.5f;
 
     /// <summary>At most this many rectangles for what of an item is drawn blended, and as many for what unblended.</summary>
