@@ -86,10 +86,9 @@ public sealed class DrawList
     /// <summary>At most this many rectangles for what of an item is drawn blended, and as many for what unblended.</summary>
     private const int Pieces = 16;
 
-    // For the items of one run of DrawItems: the pixels each may touch within the clip; the rectangles of it drawn
-    // blended and those drawn unblended (Pieces places for each item, with their counts), and whether they are not just
-    // the pixels it may touch; the insides of its cores; and every core's inside with its item, to cut the items before.
-    private Rectangle[] _touch = new Rectangle[128];
+    // For the items of one run of DrawItems: the rectangles of each drawn blended and those drawn unblended (Pieces
+    // places for each item, with their counts), and whether they are not just the pixels it may touch; the insides of
+    // its cores; and every core's inside with its item, to cut the items before.
     private Rectangle[] _blended = new Rectangle[128 * Pieces], _unblended = new Rectangle[128 * Pieces], _insides = new Rectangle[128 * Pieces];
     private int[] _blendedCount = new int[128], _unblendedCount = new int[128], _insideCount = new int[128];
     private bool[] _split = new bool[128];
@@ -428,10 +427,9 @@ public sealed class DrawList
     private bool FindCores(ReadOnlySpan<int> sorted, Rectangle clip, Rectangle? baseInside)
     {
         var n = sorted.Length;
-        if (_touch.Length < n)
+        if (_split.Length < n)
         {
-            var size = Math.Max(n, _touch.Length * 2);
-            Array.Resize(ref _touch, size);
+            var size = Math.Max(n, _split.Length * 2);
             Array.Resize(ref _blended, size * Pieces);
             Array.Resize(ref _unblended, size * Pieces);
             Array.Resize(ref _insides, size * Pieces);
@@ -444,7 +442,7 @@ public sealed class DrawList
         for (var k = 0; k < n; k++)
         {
             ref readonly var item = ref _items[sorted[k]];
-            var touch = _touch[k] = Touched(item, clip);
+            var touch = Touched(item, clip);
             var onBase = k == 0 && baseInside is not null;
             _split[k] = onBase;
             var insides = 0;
@@ -482,7 +480,7 @@ public sealed class DrawList
             for (var c = 0; c < insides; c++)
             {
                 var inside = _insides[k * Pieces + c];
-                if (_unblendedCount[k] < Pieces && Cut(k, _blended, _blendedCount, inside, float.PositiveInfinity, 0) is var spared and > 0)
+                if (_unblendedCount[k] < Pieces && Cut(k, _blended, _blendedCount, inside, float.PositiveInfinity) is var spared and > 0)
                 {
                     _unblended[k * Pieces + _unblendedCount[k]++] = inside;
                     worth += (long)(spared * (1f - UnblendedCost));
@@ -491,7 +489,7 @@ public sealed class DrawList
             for (var g = 0; item.Gaps is { } gaps && g < gaps.Length; g++)
             {
                 if (Inside(item, gaps[g], touch) is { } inside)
-                    worth += Cut(k, _blended, _blendedCount, inside, float.PositiveInfinity, 0);
+                    worth += Cut(k, _blended, _blendedCount, inside, float.PositiveInfinity);
             }
             if (_split[k] && worth < (long)(_blendedCount[k] + _unblendedCount[k]) * DrawCost)
             {
@@ -516,8 +514,8 @@ public sealed class DrawList
         {
             for (var k = 0; k < j; k++)
             {
-                Cut(k, _blended, _blendedCount, inside, 1f, 0);
-                Cut(k, _unblended, _unblendedCount, inside, UnblendedCost, 0);
+                Cut(k, _blended, _blendedCount, inside, 1f);
+                Cut(k, _unblended, _unblendedCount, inside, UnblendedCost);
             }
         }
         return _cutMade;
@@ -539,9 +537,9 @@ public sealed class DrawList
     /// <summary>
     /// Item <paramref name="k"/>'s rectangles in <paramref name="pieces"/> (none overlapping) less <paramref name="c"/>,
     /// when the pixels that spares, at <paramref name="worth"/> a blended pixel each, are worth more than the draws it
-    /// adds (<paramref name="extra"/> of them besides the rectangles); else, or when they would not fit, left as they were.
+    /// adds; else, or when they would not fit, left as they were.
     /// </summary>
-    private long Cut(int k, Rectangle[] pieces, int[] counts, Rectangle c, float worth, int extra)
+    private long Cut(int k, Rectangle[] pieces, int[] counts, Rectangle c, float worth)
     {
         var count = counts[k];
         var at = k * Pieces;
@@ -573,7 +571,7 @@ public sealed class DrawList
         if (spared == 0)
             return 0;
         // An item drawn apart from the batch ends it and starts another after it.
-        var draws = cut - count + extra + (_split[k] ? 0 : 1);
+        var draws = cut - count + (_split[k] ? 0 : 1);
         if (spared * worth < draws * (float)DrawCost)
             return 0;
         _cut.AsSpan(0, cut).CopyTo(pieces.AsSpan(at, Pieces));
@@ -842,34 +840,26 @@ public sealed class DrawList
         /// </summary>
         private void CopyAround(DrawList list, SpriteBatch batch, Rectangle clip)
         {
-            long spared = 0;
-            for (var p = 0; p < _patchCount; p++)
-            {
-                var r = Rectangle.Intersect(_patches[p], clip);
-                if (r.Width > 0 && r.Height > 0) spared += Area(r);
-            }
             var pieces = Around(clip, _patches.AsSpan(0, _patchCount), _edges, _copyPieces);
+            var spared = Area(clip);
+            for (var q = 0; q < pieces; q++)
+                spared -= Area(_copyPieces[q]);
             if (pieces < 0 || spared * UnblendedCost < (pieces - 1) * (float)DrawCost)
             {
                 CopyIn(list, batch, clip);
                 return;
             }
             for (var q = 0; q < pieces; q++)
-            {
-                batch.GraphicsDevice.ScissorRectangle = _copyPieces[q];
-                batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);
-                batch.Draw(_target!, new XnaVector2(clip.X, clip.Y), clip, Color.White);
-                batch.End();
-            }
+                CopyIn(list, batch, clip, _copyPieces[q]);
         }
 
         /// <summary>The render target the layer is kept in (none before it is first made).</summary>
         public RenderTarget2D? Target => _target;
 
-        /// <summary>The layer copied into the view: opaque, texel for pixel.</summary>
-        public void CopyIn(DrawList list, SpriteBatch batch, Rectangle clip)
+        /// <summary>The layer copied into the view (within <paramref name="part"/> of the clip alone, if given): opaque, texel for pixel.</summary>
+        public void CopyIn(DrawList list, SpriteBatch batch, Rectangle clip, Rectangle? part = null)
         {
-            batch.GraphicsDevice.ScissorRectangle = clip;
+            batch.GraphicsDevice.ScissorRectangle = part ?? clip;
             batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, list._noCullScissor);
             batch.Draw(_target!, new XnaVector2(clip.X, clip.Y), clip, Color.White);
             batch.End();

@@ -161,9 +161,10 @@ internal readonly struct CameraView
     {
         var camera = world.MainCamera.Object;
         var cam = camera.Position;
-        var w = camera.WorldMatrix;
-        var plain = w.M11 == 1f && w.M22 == 1f && w.M33 == 1f && w.M12 == 0f && w.M13 == 0f
-            && w.M21 == 0f && w.M23 == 0f && w.M31 == 0f && w.M32 == 0f;
+        // Neither turned nor scaled: its world matrix is a move alone.
+        var linear = camera.WorldMatrix;
+        linear.Translation = System.Numerics.Vector3.Zero;
+        var plain = linear.IsIdentity;
         return new CameraView(camera, plain, box.WorldToWindow(new NVector2(cam.X, cam.Y)), box.WorldToWindow(NVector2.Zero));
     }
 
