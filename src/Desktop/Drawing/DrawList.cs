@@ -78,7 +78,9 @@ public sealed class DrawList
     /// <summary>
     /// What a draw of its own costs, in blended pixels (the software rasterizer spends about 25 µs on each draw, what
     /// filtering some 2,500 pixels or copying some 4,500 does); and what writing a pixel unblended costs, as a share of
-    /// blending it.
+    /// blending it. The cost is in the change of state between draws, not in the draw: 300 draws with the scissor
+    /// switched between two rectangles the size of the view took 8 to 13 ms more than the same draws with nothing
+    /// changed between them, and a new scissor costs as much as a new blend.
     /// </summary>
     private const int DrawCost = 3000;
     private const float UnblendedCost = 0.5f;
