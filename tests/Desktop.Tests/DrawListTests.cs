@@ -1,4 +1,5 @@
 using System.Numerics;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace GloopWorks.Desktop.Tests;
 
@@ -47,10 +48,10 @@ public class DrawListTests
     [InlineData("200,200,5,5", 1)]                               // wholly outside
     public void WhatHolesLeaveOfTheClipIsCoveredOnceByThePieces(string holes, int expected)
     {
-        var clip = new Microsoft.Xna.Framework.Rectangle(10, 5, 40, 30);
+        var clip = new XRectangle(10, 5, 40, 30);
         var list = holes.Length == 0 ? [] : holes.Split(' ').Select(h => h.Split(',').Select(int.Parse).ToArray())
-            .Select(v => new Microsoft.Xna.Framework.Rectangle(v[0], v[1], v[2], v[3])).ToArray();
-        var pieces = new Microsoft.Xna.Framework.Rectangle[48];
+            .Select(v => new XRectangle(v[0], v[1], v[2], v[3])).ToArray();
+        var pieces = new XRectangle[48];
         var count = DrawList.Around(clip, list, new int[list.Length * 2 + 2], pieces);
         Assert.Equal(expected, count);
         // Every pixel of the clip is in exactly one piece or in a hole, never both, and no piece leaves the clip.
@@ -69,8 +70,8 @@ public class DrawListTests
     [Fact]
     public void HolesThatLeaveMorePiecesThanThereIsRoomForGiveNone()
     {
-        var clip = new Microsoft.Xna.Framework.Rectangle(0, 0, 100, 100);
-        var holes = Enumerable.Range(0, 10).Select(i => new Microsoft.Xna.Framework.Rectangle(i * 10 + 2, i * 10 + 2, 5, 5)).ToArray();
-        Assert.Equal(-1, DrawList.Around(clip, holes, new int[22], new Microsoft.Xna.Framework.Rectangle[8]));
+        var clip = new XRectangle(0, 0, 100, 100);
+        var holes = Enumerable.Range(0, 10).Select(i => new XRectangle(i * 10 + 2, i * 10 + 2, 5, 5)).ToArray();
+        Assert.Equal(-1, DrawList.Around(clip, holes, new int[22], new XRectangle[8]));
     }
 }

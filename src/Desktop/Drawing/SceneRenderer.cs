@@ -1,7 +1,9 @@
 using GloopWorks.Engine;
 using Microsoft.Xna.Framework;
 using NMatrix = System.Numerics.Matrix3x2;
+using NMatrix4 = System.Numerics.Matrix4x4;
 using NVector2 = System.Numerics.Vector2;
+using NVector3 = System.Numerics.Vector3;
 
 namespace GloopWorks.Desktop;
 
@@ -163,7 +165,7 @@ internal readonly struct CameraView
         var cam = camera.Position;
         // Neither turned nor scaled: its world matrix is a move alone.
         var linear = camera.WorldMatrix;
-        linear.Translation = System.Numerics.Vector3.Zero;
+        linear.Translation = NVector3.Zero;
         var plain = linear.IsIdentity;
         return new CameraView(camera, plain, box.WorldToWindow(new NVector2(cam.X, cam.Y)), box.WorldToWindow(NVector2.Zero));
     }
@@ -172,7 +174,7 @@ internal readonly struct CameraView
     /// <paramref name="inObject"/> (to the object's local space) carried on to the window, given the object's world
     /// matrix.
     /// </summary>
-    public NMatrix Place(in NMatrix inObject, SceneObject o, in System.Numerics.Matrix4x4 world)
+    public NMatrix Place(in NMatrix inObject, SceneObject o, in NMatrix4 world)
     {
         if (_plain && FromCamera(o) is { } r)
             return inObject * new NMatrix(r.M11, r.M12, r.M21, r.M22, r.M41, r.M42) * _fromCamera;
@@ -180,7 +182,7 @@ internal readonly struct CameraView
     }
 
     /// <summary>The object's place relative to the camera when it is one of the camera's own children (or theirs).</summary>
-    private System.Numerics.Matrix4x4? FromCamera(SceneObject o)
+    private NMatrix4? FromCamera(SceneObject o)
     {
         var p = o.Parent;
         while (p != null && p != _camera) p = p.Parent;
